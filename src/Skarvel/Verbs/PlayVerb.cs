@@ -1,0 +1,65 @@
+namespace Skarvel.Verbs;
+
+/// <summary>Opens the game window (the default verb).</summary>
+public sealed class PlayVerb : IVerb
+{
+    public string Name => "play";
+    public string Summary => "open the game window (the default verb)";
+    public string Help => """
+        usage: skarvel play [options]
+          --scene NAME         start in this scene (names are not case-sensitive)
+          --window WxH         window size in pixels (default 1280x720)
+          --fullscreen         start full screen
+          --dev                development mode: the packaged data folder may be written
+          --data-dir DIR       the persistent data folder (default $SKARVEL_DATA_DIR, else
+                               $XDG_DATA_HOME/skarvel, else ~/.local/share/skarvel)
+          --frames N           run N frames, then exit
+          --screenshot FILE    with --frames: save the last frame as a PNG picture
+        """;
+
+    public int Run(ArgReader args)
+    {
+        var options = PlayOptions.Parse(args);
+        args.EnsureAllUsed();
+        return Host.WindowHost.Run(options);
+    }
+}
+
+/// <summary>The options of the play verb.</summary>
+public sealed record PlayOptions
+{
+    public string? Scene { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Dev { get; init; }
+    public string? DataDir { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+
+    public static PlayOptions Parse(ArgReader args)
+    {
+        int w = 1280, h = 720;
+        var window = args.Option("--window");
+        if (window != null)
+        {
+            var parts = window.ToLowerInvariant().Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out w) || !int.TryParse(parts[1], out h) || w < 320 || h < 200 || w > 7680 || h > 4320)
+                throw new UsageException($"--window takes WIDTHxHEIGHT (at least 320x200), not '{window}'");
+        }
+        var o = new PlayOptions
+        {
+            Scene = args.Option("--scene"),
+            Width = w,
+            Height = h,
+            Fullscreen = args.Flag("--fullscreen"),
+            Dev = args.Flag("--dev"),
+            DataDir = args.Option("--data-dir"),
+            Frames = args.IntOption("--frames", 1, 10_000_000),
+            Screenshot = args.Option("--screenshot"),
+        };
+        if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N");
+        if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--screenshot takes a .png file name");
+        return o;
+    }
+}
