@@ -186,14 +186,17 @@ public sealed class KeyValueStore
     // ===================== saving =====================
 
     /// <summary>
-    /// Writes the store to its file now (see the class comment). Returns true when the file now holds
-    /// every change; false after an I/O error, which is logged as a warning and retried by the next save.
+    /// Writes the store to its file now (see the class comment), unless nothing changed since the file
+    /// was last read or written. Returns true when the file now holds every change; false after an I/O error, which is logged as a warning and retried by the next save.
     /// </summary>
     public bool Save()
     {
         lock (gate)
         {
             if (filePath == null) { dirty = false; return true; }
+            // Nothing changed since the file was read or written: rewriting it would only push the
+            // one-before-last save out of the backup.
+            if (!dirty && currentGoodBytes != null) return true;
             byte[] bytes;
             try
             {

@@ -204,6 +204,7 @@ public class KeyValueStoreTests
         s.Save();
         s.SetInt("n", 3);
         s.Save();
+        Assert.True(s.Save()); // nothing changed: the backup keeps the one-before-last save
         Assert.Equal(new[] { "p.json", "p.json.bak" }, dir.Names());
         Assert.Equal(3, KeyValueStore.Open(path).GetInt("n"));
         Assert.Equal(2, KeyValueStore.Open(path + ".bak").GetInt("n"));
