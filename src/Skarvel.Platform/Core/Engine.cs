@@ -85,6 +85,7 @@ public sealed class Engine : IDisposable
         Time.UnscaledTime = (float)unscaledTotal;
         double scaled = real * (double)Time.TimeScale;
 
+        MainThread.RunPending();
         Input.BeginFrame();
         Audio.Update(real);
         RunStarts();
