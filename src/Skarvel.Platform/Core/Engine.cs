@@ -86,6 +86,7 @@ public sealed class Engine : IDisposable
         double scaled = real * (double)Time.TimeScale;
 
         Input.BeginFrame();
+        UiSystem.ProcessInput();
         RunStarts();
 
         // fixed steps
