@@ -87,6 +87,7 @@ public sealed class Engine : IDisposable
 
         MainThread.RunPending();
         Input.BeginFrame();
+        UiSystem.ProcessInput();
         Audio.Update(real);
         RunStarts();
 
