@@ -181,7 +181,7 @@ public sealed class GamePlayUIManager : Behaviour
         }
 
         DoorsSetActive(false);
-        if (resumeText?.GetComponent<HudText>() is { } resume) resume.Enabled = false;
+        if (resumeText?.GetComponent<UiLabel>() is { } resume) resume.Enabled = false;
         if (!LevelSelection.isComingFromAreaScene) openDoor();
 
         if (SavedKeys.Buttons.Get() != 0)
@@ -198,7 +198,7 @@ public sealed class GamePlayUIManager : Behaviour
         DisableResponseAlerts();
         Hud.SetText(onReplayLevelNameText, "Level " + Num(selectedLevel));
 
-        RaceCamera.HideLayerFromMainCamera(GameLayers.HiddenFromRaceCamera);
+        if (Camera.Main is { } mainCamera) mainCamera.CullingMask &= ~(1 << GameLayers.HiddenFromRaceCamera);
 
         starCollected = SavedKeys.SavedScore.Get();
         Hud.SetText(starText, " " + Num(starCollected));
