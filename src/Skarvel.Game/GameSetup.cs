@@ -16,5 +16,18 @@ public static class GameSetup
     {
         Prefs.Store = KeyValueStore.InMemory();
         SetsManager.instance = null;
+        GamePlayUIManager.instance = null;
+        GamePlayUIManager.sceneNameOverride = null;
+        GamePlayUIManager.isGameStart = false;
+        BikeController.instance = null;
+        BikeController.crash = false;
+        BikeController.crashed = false;
+        LevelSelection.isComingFromAreaScene = false;
+        StartGameCamera.ClearSubscribers();
+        TestAutomode._isAccelerate = true;
+        CommonToAll.accelButtons = true;
+        SoundSetting.isSoundOn = true;
+        Time.TimeScale = 1f;
+        Input.Reset();
     }
 }
