@@ -83,11 +83,8 @@ public static class RaceHud
         var pauseMenu = MenuPanel(root, "pauseMenu", "Paused");
         race.pauseMenu = pauseMenu;
         race.resumeText = UiBuilder.Label(pauseMenu.Transform, "resumeText", "", UiAnchor.Top, new Vector2(0, -90), new Vector2(480, 40), 24f).GameObject;
-        var resume = UiBuilder.Button(pauseMenu.Transform, "resumeButton", "Resume", new Vector2(0, 10), new Vector2(320, 70), race.ResumeButtonPressed);
+        UiBuilder.Button(pauseMenu.Transform, "resumeButton", "Resume", new Vector2(0, 10), new Vector2(320, 70), race.ResumeButtonPressed);
         UiBuilder.Button(pauseMenu.Transform, "restartButton", "Restart", new Vector2(0, -80), new Vector2(320, 70), race.RestartFromPause, color: new Color(0.85f, 0.45f, 0.15f));
-        var keys = race.GameObject.AddComponent<PauseKeys>();
-        keys.pauseButton = pause;
-        keys.resumeButton = resume;
 
         // ----- outcome panels (filled in by the race outcome) -----
         race.gameWinMenu = MenuPanel(root, "gameWinMenu", "Well ridden!");
