@@ -1,3 +1,4 @@
+using System.Collections;
 using Skarvel.Platform;
 
 namespace Skarvel.Game.Tests.Race;
@@ -17,8 +18,9 @@ public class RaceControllerTests
     [Fact]
     public void A_scene_named_Level12_races_level_12()
     {
-        using var host = RaceScene.Open("Level12");
+        using var host = RaceScene.Open("Level12", () => SavedKeys.CurrentDisplayedLevel.Set(4));
         host.Frame();
+        Assert.Equal(("4", "5"), (Hud.GetText(RaceScene.Race.currentLevelText), Hud.GetText(RaceScene.Race.nextLevelText)));
         Assert.Equal(12, GamePlayUIManager.selectedLevel);
         Assert.Equal("Level 12", Hud.GetText(RaceScene.Race.levelText));
         Assert.Equal("Level 12", Hud.GetText(RaceScene.Race.onReplayLevelNameText));
@@ -118,6 +120,64 @@ public class RaceControllerTests
         // an ad opening mid-race pauses without deciding the race
         race.OnAdLaunched();
         Assert.Equal((0.000001f, 0, 2), (Time.TimeScale, GamePlayUIManager.WIN_STATUS, paused));
+    }
+
+    [Fact]
+    public void Restart_from_the_pause_menu_shows_the_help_again_and_reloads_the_race()
+    {
+        using var host = RaceScene.Open("level2");
+        host.Frames(20);
+        var first = RaceScene.Race;
+        bool heard = false;
+        first.OnRestartGameAfterPause += () => heard = true;
+        first.PauseButtonPressed();
+        first.pauseMenu!.Transform.Find("restartButton")!.GameObject.GetComponent<UiButton>()!.Click();
+        host.Frame();
+        Assert.True(heard);
+        Assert.Equal(1, SavedKeys.Help.Get());
+        Assert.NotSame(first, GamePlayUIManager.instance);
+        Assert.Equal((0.6f, 0, false), (Time.TimeScale, GamePlayUIManager.WIN_STATUS, GamePlayUIManager.isGameStart));
+    }
+
+    [Fact]
+    public void A_real_time_wait_ends_on_time_while_the_game_is_paused()
+    {
+        using var host = RaceScene.Open("level2");
+        host.Frames(20);
+        var race = RaceScene.Race;
+        race.PauseButtonPressed();
+        bool done = false;
+        IEnumerator Wait()
+        {
+            yield return StaticCoroutine.WaitForRealTime(0.5f);
+            done = true;
+        }
+        race.StartCoroutine(Wait());
+        host.Frames(28);
+        Assert.False(done);
+        host.Frames(4);
+        Assert.True(done, "half a real second is about 30 frames at 60 per second, whatever the time scale");
+    }
+
+    [Fact]
+    public void Each_scene_keeps_exactly_one_fresh_MainParent_root()
+    {
+        GameSetup.ResetForTests();
+        Templates.Register("test main parent", () =>
+        {
+            var root = new GameObject("template root");
+            root.AddComponent<DonotDestroy>();
+            root.AddComponent<MainParent>();
+            return root;
+        });
+        using var host = new HeadlessHost(s => s.Register("menu", _ => new GameObject("init").AddComponent<Initializer>().mainParent = "test main parent"));
+        host.LoadScene("menu");
+        host.Frames(2);
+        var firstRoot = host.Engine.Scenes.KeptObjects.Single(o => o.Name == Initializer.MainParentName);
+        host.LoadScene("menu");
+        host.Frames(2);
+        var kept = host.Engine.Scenes.KeptObjects.Where(o => o.Name == Initializer.MainParentName).ToList();
+        Assert.NotSame(firstRoot, Assert.Single(kept));
     }
 
     [Fact]
