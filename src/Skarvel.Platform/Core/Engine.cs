@@ -14,7 +14,7 @@ public sealed class EngineOptions
 
 /// <summary>
 /// One running game world: scenes, objects, timing, physics, sequences and tweens, advanced one
-/// frame at a time by a host. Frame order: input → start calls → fixed steps (FixedUpdate, physics
+/// frame at a time by a host. Frame order: input → sound voices advance (real time) → start calls → fixed steps (FixedUpdate, physics
 /// step, contact calls, sequences waiting for the fixed step) → Update → sequences → tweens →
 /// LateUpdate → [host draws] → <see cref="EndFrame"/> (pending destroys, then scene loads).
 /// There is one current engine per process; game code reaches it through static façades.
@@ -85,7 +85,10 @@ public sealed class Engine : IDisposable
         Time.UnscaledTime = (float)unscaledTotal;
         double scaled = real * (double)Time.TimeScale;
 
+        MainThread.RunPending();
         Input.BeginFrame();
+        UiSystem.ProcessInput();
+        Audio.Update(real);
         RunStarts();
 
         // fixed steps
@@ -380,6 +383,7 @@ public sealed class Engine : IDisposable
             Scenes.DestroyAll();
             Sequences.StopEverything();
             Tweens.StopAll();
+            Audio.Reset();
             Physics.Dispose();
         }
         finally { current = null; }

@@ -95,6 +95,7 @@ public sealed class SceneManager
         var scene = new Scene(name, index);
         active = scene;
         building = scene;
+        RenderSettings.Reset(); // lighting and fog belong to the scene being built
         engine.BeginConstruction();
         try { build(scene); }
         catch (Exception e)

@@ -1,0 +1,40 @@
+namespace Skarvel.Game.Tests.Cli;
+
+[Collection("Console")]
+public sealed class CliTests
+{
+    static (int code, string output, string error) Run(params string[] args)
+    {
+        var oldOut = Console.Out; var oldErr = Console.Error;
+        var o = new StringWriter(); var e = new StringWriter();
+        Console.SetOut(o); Console.SetError(e);
+        try { return (Skarvel.Cli.Run(args), o.ToString(), e.ToString()); }
+        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
+    }
+
+    [Theory]
+    [InlineData(new[] { "fly" }, "unknown verb 'fly'")]
+    [InlineData(new[] { "play", "--window", "12" }, "--window takes WIDTHxHEIGHT")]
+    [InlineData(new[] { "play", "--frames", "x" }, "--frames takes a whole number")]
+    [InlineData(new[] { "play", "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "play", "--screenshot", "a.png" }, "--screenshot needs --frames")]
+    [InlineData(new[] { "bench", "--only", "gpu" }, "--only takes engine, physics or window")]
+    public void Bad_command_lines_give_one_line_and_exit_code_2(string[] args, string message)
+    {
+        var (code, _, err) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(message, err);
+        Assert.Single(err.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void Every_verb_has_help()
+    {
+        foreach (var verb in Skarvel.Cli.Verbs)
+        {
+            var (code, output, _) = Run(verb.Name, "--help");
+            Assert.Equal(0, code);
+            Assert.StartsWith("usage: skarvel " + verb.Name, output.TrimStart());
+        }
+    }
+}
