@@ -97,12 +97,12 @@ public sealed partial class PhysicsWorld
         }
         SyncPending();
         queryMask = layerMask;
-        queryTriggers = queryTriggers;
+        this.queryTriggers = queryTriggers;
         var r = MathF.Max(radius, 1e-5f);
         var c = J(center);
         var box = new JBoundingBox(new JVector(c.X - r, c.Y - r, c.Z - r), new JVector(c.X + r, c.Y + r, c.Z + r));
         overlapCandidates.Clear();
-        world.DynamicTree.Query(overlapCandidates, ref box);
+        world.DynamicTree.Query(overlapCandidates, in box);
         var found = new List<Collider>();
         var sphere = SupportPrimitives.CreateSphere(r);
         var identity = JQuaternion.Identity;
@@ -114,7 +114,7 @@ public sealed partial class PhysicsWorld
             var ori = body.Orientation;
             var pos = body.Position;
             var shape = cs;
-            if (NarrowPhase.Overlap(ref sphere, ref shape, ref identity, ref ori, ref c, ref pos)) found.Add(cs.Owner);
+            if (NarrowPhase.Overlap(in sphere, in shape, in identity, in ori, in c, in pos)) found.Add(cs.Owner);
         }
         overlapCandidates.Clear();
         return found.ToArray();

@@ -515,13 +515,13 @@ public sealed partial class PhysicsWorld : IDisposable
         try
         {
             if (b.Shapes.Count > 0) b.SetMassInertia(rb.Mass);
-            else { var i = JSymmetricMatrix.Identity; var scaled = JSymmetricMatrix.Multiply(ref i, rb.Mass * 0.1f); b.SetMassInertia(ref scaled, rb.Mass); }
+            else { var i = JSymmetricMatrix.Identity; var scaled = JSymmetricMatrix.Multiply(in i, rb.Mass * 0.1f); b.SetMassInertia(in scaled, rb.Mass); }
         }
         catch (Exception e)
         {
             Debug.LogWarning($"Physics: mass properties of '{rb.Name}' could not be computed ({e.Message}); using a unit sphere's");
-            var i = JSymmetricMatrix.Identity; var scaled = JSymmetricMatrix.Multiply(ref i, rb.Mass * 0.1f);
-            b.SetMassInertia(ref scaled, rb.Mass);
+            var i = JSymmetricMatrix.Identity; var scaled = JSymmetricMatrix.Multiply(in i, rb.Mass * 0.1f);
+            b.SetMassInertia(in scaled, rb.Mass);
         }
     }
 
