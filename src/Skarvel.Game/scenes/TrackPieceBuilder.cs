@@ -5,8 +5,7 @@ namespace Skarvel.Game;
 
 /// <summary>
 /// Turns one level piece into scene objects: one per box, tagged and layered as the piece says, each
-/// drawn as a box of the piece's colour. The physics colliders are added by <see cref="AddCollider"/>
-/// once the physics façade offers them.
+/// drawn as a box of the piece's colour and solid to the physics (a static box collider).
 /// </summary>
 public static class TrackPieceBuilder
 {
@@ -19,9 +18,6 @@ public static class TrackPieceBuilder
     };
 
     static Mesh? unitCube;
-
-    /// <summary>Adds a solid collider to a track box (set by the physics layer; nothing until then).</summary>
-    public static Action<GameObject>? AddCollider;
 
     public static GameObject Build(LevelPiece piece, int index, Transform parent)
     {
@@ -40,7 +36,7 @@ public static class TrackPieceBuilder
             var renderer = part.AddComponent<MeshRenderer>();
             renderer.Mesh = unitCube;
             renderer.SharedMaterial = material;
-            AddCollider?.Invoke(part);
+            part.AddComponent<BoxCollider>(); // a unit box, scaled with its object
         }
         return go;
     }
