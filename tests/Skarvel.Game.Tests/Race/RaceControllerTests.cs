@@ -25,6 +25,8 @@ public class RaceControllerTests
         Assert.Equal("Level 12", Hud.GetText(RaceScene.Race.levelText));
         Assert.Equal("Level 12", Hud.GetText(RaceScene.Race.onReplayLevelNameText));
         Assert.True(Hud.IsShown(RaceScene.Race.pauseButton));
+        Assert.Equal(("", "Off the chart\n Nine !", "at a loss\n for words !"),
+            (GamePlayUIManager.firstRewardComments[0], GamePlayUIManager.firstRewardComments[6], GamePlayUIManager.firstRewardComments[9]));
     }
 
     [Fact]
