@@ -27,6 +27,10 @@ public static class GameSetup
         TestAutomode._isAccelerate = true;
         CommonToAll.accelButtons = true;
         SoundSetting.isSoundOn = true;
+        PersistentServices.instance = null;
+        RecordingManager.instance = null;
+        AppPromoCanvas.instance = null;
+        PlaySound.instance = null;
         Time.TimeScale = 1f;
         Input.Reset();
     }

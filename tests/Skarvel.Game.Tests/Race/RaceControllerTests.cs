@@ -183,6 +183,51 @@ public class RaceControllerTests
     }
 
     [Fact]
+    public void Optional_partners_are_used_when_present()
+    {
+        var sent = new List<(string, string)>();
+        var recorder = new RecordingManager();
+        var promo = new AppPromoCanvas();
+        using var host = RaceScene.Open("level2", () =>
+        {
+            SavedKeys.CurrentDisplayedLevel.Set(6);
+            PersistentServices.instance = new PersistentServices();
+            PersistentServices.instance.ProgressionSent += (status, text) => sent.Add((status, text));
+            RecordingManager.instance = recorder;
+            AppPromoCanvas.instance = promo;
+            PlaySound.instance = new PlaySound();
+        });
+        try
+        {
+            host.Frame();
+            var race = RaceScene.Race;
+            Assert.Equal([("start", "Level_6")], sent);
+            Assert.True(PlaySound.instance!.backgroundMusicPlaying);
+
+            race.PauseButtonPressed();
+            Assert.True(promo.shown);
+            race.ResumeButtonPressed();
+            Assert.False(promo.shown);
+
+            race.ShowPlayerReply(); // the recorder starts the replay and says so
+            Assert.True(race.isPlayerReplayStarted);
+            Assert.False(Hud.IsShown(race.gameplayInterface));
+            host.RunFor(0.5f);
+            Assert.StartsWith("Replaying ", Hud.GetText(Hud.FirstChild(race.onReplayAlert)));
+            recorder.RaiseReplayFinished();
+            Assert.Equal("R e p l a y  F i n i s h e d !", Hud.GetText(race.replayAlertHeadingText));
+            Assert.True(Hud.IsShown(race.replayAlert));
+        }
+        finally
+        {
+            PersistentServices.instance = null;
+            RecordingManager.instance = null;
+            AppPromoCanvas.instance = null;
+            PlaySound.instance = null;
+        }
+    }
+
+    [Fact]
     public void Pause_is_ignored_while_crashed()
     {
         using var host = RaceScene.Open("level2");
