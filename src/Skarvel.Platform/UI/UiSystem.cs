@@ -351,7 +351,8 @@ public static class UiSystem
             var down = FindHandler<IPointerDownHandler>(target);
             s.ClickTarget = FindHandler<IPointerClickHandler>(target);
             s.Press = down ?? s.ClickTarget;
-            s.DragTarget = FindHandler<IDragHandler>(target);
+            // the drag goes to the nearest object taking drags; one that only wants to know a drag began counts too
+            s.DragTarget = FindHandler<IDragHandler>(target) ?? FindHandler<IBeginDragHandler>(target) ?? FindHandler<IEndDragHandler>(target);
             d.PressTarget = s.Press;
             s.Down = true;
             if (down != null) Execute<IPointerDownHandler>(down, d, static (h, e) => h.OnPointerDown(e));
