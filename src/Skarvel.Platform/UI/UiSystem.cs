@@ -28,6 +28,7 @@ public static class UiSystem
         public EntryKind Kind;
         public UiGraphic? Graphic;
         public RectTransform? Area;
+        public UiShadow? Shadow;
         public float Alpha;
         public bool Interactable, Blocks, Draw;
         public int Clip;
@@ -49,6 +50,7 @@ public static class UiSystem
     static readonly List<UiButton> buttons = new();
     static readonly List<Entry> entries = new(256);
     static readonly List<Rect> clips = new();
+    static readonly UiShadowPainter shadowPainter = new();
     static readonly Dictionary<int, PointerState> pointers = new();
     static readonly List<int> finished = new();
     static readonly List<Component> handlerBuffer = new();
@@ -129,6 +131,7 @@ public static class UiSystem
         CanvasGroup? group = null;
         LayoutGroup? layout = null;
         UiMask? mask = null;
+        UiShadow? shadow = null;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -139,6 +142,7 @@ public static class UiSystem
                 case CanvasGroup g when g.Enabled: group = g; break;
                 case LayoutGroup l when l.Enabled: layout = l; break;
                 case UiMask m when m.Enabled: mask = m; break;
+                case UiShadow sh when sh.Enabled: shadow = sh; break;
             }
         }
         rt?.Sync();
@@ -153,7 +157,7 @@ public static class UiSystem
             if (comps[i] is UiGraphic g && g.Enabled && !g.IsDestroyed)
             {
                 anyGraphic = true;
-                entries.Add(new Entry { Kind = EntryKind.Graphic, Graphic = g, Alpha = alpha, Interactable = interactable, Blocks = blocks, Clip = clip, Draw = mask == null || mask.ShowMaskGraphic || g is not UiImage });
+                entries.Add(new Entry { Kind = EntryKind.Graphic, Graphic = g, Shadow = shadow, Alpha = alpha, Interactable = interactable, Blocks = blocks, Clip = clip, Draw = mask == null || mask.ShowMaskGraphic || g is not UiImage });
             }
         }
         for (int i = 0; i < comps.Count; i++)
@@ -212,7 +216,16 @@ public static class UiSystem
             switch (e.Kind)
             {
                 case EntryKind.Graphic:
-                    if (e.Draw && e.Alpha > 0f && e.Graphic!.IsActiveAndEnabled) e.Graphic.SafeDraw(painter, e.Alpha, screenHeight);
+                    if (!e.Draw || e.Alpha <= 0f || !e.Graphic!.IsActiveAndEnabled) break;
+                    if (e.Shadow is { } sh && sh.IsActiveAndEnabled)
+                    {
+                        // the shadow's distance is in the element's units: turn and scale it with the element
+                        var a = UiAffine.Of(e.Graphic.Transform);
+                        var d = a.X * sh.EffectDistance.X + a.Y * sh.EffectDistance.Y;
+                        shadowPainter.Begin(painter, new Vector2(d.X, -d.Y), sh.EffectColor);
+                        e.Graphic.SafeDraw(shadowPainter, e.Alpha, screenHeight);
+                    }
+                    e.Graphic.SafeDraw(painter, e.Alpha, screenHeight);
                     break;
                 case EntryKind.PushClip:
                     painter.PushClip(clips[e.Clip]);

@@ -163,6 +163,25 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_shadow_draws_the_graphic_first_moved_and_darkened_and_goes_with_its_switch()
+    {
+        var img = Image();
+        img.Color = new Color(1, 1, 1, 0.5f);
+        var shadow = img.GameObject.AddComponent<UiShadow>();
+        shadow.EffectDistance = new Vector2(4, -6);
+        shadow.EffectColor = new Color(0, 0, 0, 0.8f);
+        bed.Frame();
+
+        var calls = bed.Painter.Paint();
+        Assert.Equal(new Rect(104, 106, 200, 100), calls[0].Rect);
+        Assert.Equal(new Color(0, 0, 0, 0.4f), calls[0].Color);
+        Assert.Equal(new Rect(100, 100, 200, 100), calls[1].Rect);
+
+        shadow.Enabled = false;
+        Assert.Single(bed.Painter.Paint());
+    }
+
+    [Fact]
     public void Button_tints_its_image_for_highlight_press_and_disabled()
     {
         var button = UiBuilder.Button(canvas.Transform, "b", "", Vector2.Zero, new Vector2(200, 100), null, color: Color.White);
