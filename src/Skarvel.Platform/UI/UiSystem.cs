@@ -53,7 +53,8 @@ public static class UiSystem
     static readonly UiShadowPainter shadowPainter = new();
     static readonly Dictionary<int, PointerState> pointers = new();
     static readonly List<int> finished = new();
-    static readonly List<Component> handlerBuffer = new();
+    static readonly List<List<Component>> handlerLists = new();
+    static int handlerDepth;
     static readonly List<Transform> ancestorBuffer = new();
     static readonly List<UiButton> buttonBuffer = new();
     static readonly Dictionary<KeyCode, UiButton> keyWinners = new();
@@ -445,17 +446,28 @@ public static class UiSystem
     static void Execute<T>(GameObject go, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         if (go.IsDestroyed) return;
-        handlerBuffer.Clear();
+        // a handler may raise further pointer calls (a click that moves another control): each level gets its own list
+        if (handlerDepth == handlerLists.Count) handlerLists.Add(new List<Component>(4));
+        var list = handlerLists[handlerDepth];
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T && comps[i].IsActiveAndEnabled) handlerBuffer.Add(comps[i]);
-        if (handlerBuffer.Count == 0) return;
-        var list = handlerBuffer.ToArray();
-        foreach (var c in list)
+            if (comps[i] is T && comps[i].IsActiveAndEnabled) list.Add(comps[i]);
+        if (list.Count == 0) return;
+        handlerDepth++;
+        try
         {
-            if (!c.IsActiveAndEnabled) continue;
-            try { call((c as T)!, data); }
-            catch (Exception e) { Debug.LogError($"{c.GetType().Name} on '{go.Name}' failed handling a {typeof(T).Name}: {e}"); }
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!c.IsActiveAndEnabled) continue;
+                try { call((c as T)!, data); }
+                catch (Exception e) { Debug.LogError($"{c.GetType().Name} on '{go.Name}' failed handling a {typeof(T).Name}: {e}"); }
+            }
+        }
+        finally
+        {
+            handlerDepth--;
+            list.Clear();
         }
     }
 
