@@ -6,6 +6,10 @@ namespace Skarvel.Platform;
 /// Runs the UI: lays out every active canvas, dispatches the pointer (mouse and each finger) to
 /// the handlers on UI objects, clicks buttons from their hotkeys, and draws.
 ///
+/// Layout (canvas scaling, anchors, layout groups) is brought up to date at the start of
+/// <see cref="ProcessInput"/> and again in <see cref="Draw"/>, so the pointer hits what was drawn
+/// and an element placed by a layout group takes presses in its first frame.
+///
 /// Order: root canvases by <see cref="Canvas.SortOrder"/> (ties in the order they were enabled),
 /// and inside a canvas the hierarchy (an object, then its children in sibling order). Drawing goes
 /// in that order; the pointer hits the last drawn element first. An element is hit when it is a
