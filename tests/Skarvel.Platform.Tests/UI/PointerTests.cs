@@ -106,6 +106,28 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
+    public void Two_fingers_hold_a_pedal_and_drag_a_pad_independently()
+    {
+        var pedal = UiBuilder.Panel(canvas.Transform, "pedal", UiAnchor.BottomLeft, new Vector2(20, 20), new Vector2(200, 200), Color.White);
+        var pad = UiBuilder.Panel(canvas.Transform, "pad", UiAnchor.BottomRight, new Vector2(-20, 20), new Vector2(400, 300), Color.White);
+        var pedalLog = pedal.GameObject.AddComponent<PointerLog>();
+        var padLog = pad.GameObject.AddComponent<PointerLog>();
+        void Fingers(params Touch[] touches) { Input.SetTouches(touches); bed.Frame(); }
+
+        Fingers(new Touch(0, new Vector2(100, 600), TouchPhase.Began));
+        Fingers(new Touch(0, new Vector2(100, 600), TouchPhase.Stationary), new Touch(1, new Vector2(1000, 550), TouchPhase.Began));
+        Fingers(new Touch(0, new Vector2(100, 600), TouchPhase.Stationary), new Touch(1, new Vector2(1030, 550), TouchPhase.Moved));
+        Fingers(new Touch(0, new Vector2(100, 600), TouchPhase.Ended), new Touch(1, new Vector2(1010, 552), TouchPhase.Moved));
+        Fingers(new Touch(1, new Vector2(1010, 552), TouchPhase.Ended));
+        Input.ClearTouches();
+        bed.Frame();
+
+        Assert.Equal(new[] { "enter", "down", "up", "click", "exit" }, pedalLog.Events);
+        Assert.Equal(new[] { "enter", "down", "begin", "drag", "drag", "up", "click", "end", "exit" }, padLog.Events);
+        Assert.Equal(new[] { new Vector2(30, 0), new Vector2(-20, 2) }, padLog.DragDeltas);
+    }
+
+    [Fact]
     public void Drag_begins_only_past_the_threshold_and_reports_each_move()
     {
         var pad = UiBuilder.Panel(canvas.Transform, "pad", UiAnchor.Center, Vector2.Zero, new Vector2(400, 400), Color.White);
