@@ -2,12 +2,15 @@ using Skarvel.Platform;
 
 namespace Skarvel.Game;
 
-/// <summary>Registers the game's scenes and templates with an engine; the hosts and the verbs call it.</summary>
+/// <summary>Registers every scene of the game with a scene manager, in build-index order.</summary>
 public static class GameSetup
 {
-    /// <summary>Registers every game scene and template.</summary>
+    /// <summary>The scene the program opens when no other is asked for.</summary>
+    public const string DefaultScene = SandboxScene.Name;
+
     public static void RegisterAll(SceneManager scenes)
     {
+        SandboxScene.Register(scenes);
         LevelScenes.Register(scenes);
     }
 
