@@ -11,6 +11,7 @@ public static class GameSetup
     public static void RegisterAll(SceneManager scenes)
     {
         SandboxScene.Register(scenes);
+        BikeTemplates.RegisterAll();
         LevelScenes.Register(scenes);
     }
 
