@@ -80,7 +80,9 @@ public class RaceControllerTests
         Assert.True(Hud.IsShown(race.buttons));
         Assert.False(GamePlayUIManager.isGameStart);
 
-        race.helpScreenImage!.GetComponent<UiButton>()!.Click();
+        Input.SetKey(KeyCode.Return, true); // the keyboard's tap
+        host.Frame();
+        Input.SetKey(KeyCode.Return, false);
         Assert.True(GamePlayUIManager.isGameStart);
         Assert.Equal(0, SavedKeys.Help.Get());
         Assert.False(Hud.IsShown(race.helpScreenImage));
