@@ -14,6 +14,9 @@ public static class BikeTemplates
     /// <summary>The bikes registered last, in selection order (the tutorial bike last).</summary>
     public static IReadOnlyList<BikeSpec> Specs { get; private set; } = Array.Empty<BikeSpec>();
 
+    /// <summary>Spin limit of a free-rolling wheel, radians per second.</summary>
+    const float MaxWheelSpin = 200f;
+
     const RigidbodyConstraints PlaneLock =
         RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
 
@@ -86,13 +89,13 @@ public static class BikeTemplates
 
         var rearFork = Fork("RearFork", root.Transform, spec, paint, rearPivot, rearAt);
         var frontFork = Fork("FrontFork", root.Transform, spec, paint, frontPivot, frontAt);
-        Link(rearFork, chassisBody, spec.Forks, hinge: false);
-        Link(frontFork, chassisBody, spec.Forks, hinge: false);
+        Link(rearFork, chassisBody, spec.Forks, pivot: false);
+        Link(frontFork, chassisBody, spec.Forks, pivot: false);
 
         var rearWheel = Wheel("RearWheel", root.Transform, spec, paint, rearAt);
         var frontWheel = Wheel("FrontWheel", root.Transform, spec, paint, frontAt);
-        Link(rearWheel, rearFork.GetComponent<Rigidbody>()!, spec.Forks, hinge: true);
-        Link(frontWheel, frontFork.GetComponent<Rigidbody>()!, spec.Forks, hinge: true);
+        Link(rearWheel, rearFork.GetComponent<Rigidbody>()!, spec.Forks, pivot: true);
+        Link(frontWheel, frontFork.GetComponent<Rigidbody>()!, spec.Forks, pivot: true);
 
         bike.rearWheel = rearWheel.Transform;
         bike.frontWheel = frontWheel.Transform;
@@ -101,7 +104,9 @@ public static class BikeTemplates
         bike.wheels.Add(rearWheel.Transform);
         bike.wheels.Add(frontWheel.Transform);
         bike.vehicleTransform.AddRange([chassis.Transform, rearFork.Transform, frontFork.Transform]);
-        bike.GhostableTargets.AddRange([chassis.Transform, rearWheel.Transform, frontWheel.Transform]);
+        // the first ghostable target is the recording's own root: the bike moves it to the world origin
+        var ghostRoot = new GameObject("GhostRoot", root.Transform).Transform;
+        bike.GhostableTargets.AddRange([ghostRoot, chassis.Transform, rearWheel.Transform, frontWheel.Transform]);
 
         if (look.Style == "chopper") AddRearSprings(bike, paint, chassis.Transform, rearAt);
 
@@ -184,7 +189,10 @@ public static class BikeTemplates
         var w = spec.Wheels;
         var go = Part(name, parent, at);
         go.Tag = "wheels";
-        Body(go, w.Mass, 0f, w.AngularDrag);
+        var rb = Body(go, w.Mass, 0f, w.AngularDrag);
+        // a free-rolling wheel must be able to spin as fast as the bike goes (the rear wheel's
+        // drive limit is set again by the bike when the race starts)
+        rb.MaxAngularVelocity = MaxWheelSpin;
         var sphere = go.AddComponent<SphereCollider>();
         sphere.Radius = w.Radius;
         sphere.Material = new PhysicsMaterial(w.Friction, w.Friction, w.Bounciness) { Name = "Tyre" };
@@ -199,10 +207,22 @@ public static class BikeTemplates
         return go;
     }
 
-    /// <summary>Holds a part to its carrier: a hinge about z for wheels, a rigid link for forks.</summary>
-    static void Link(GameObject part, Rigidbody carrier, BikeSpec.ForkSpec forks, bool hinge)
+    /// <summary>
+    /// Holds a part to its carrier. A wheel gets a bare pivot at its axle (the plane lock already
+    /// stops every turn but the one about z, and a hinge's angle limit would brake a spinning wheel
+    /// once a turn); a fork is held rigidly to the chassis.
+    /// </summary>
+    static void Link(GameObject part, Rigidbody carrier, BikeSpec.ForkSpec forks, bool pivot)
     {
-        Joint joint = hinge ? part.AddComponent<HingeJoint>() : part.AddComponent<FixedJoint>();
+        Joint joint;
+        if (pivot)
+        {
+            var free = part.AddComponent<ConfigurableJoint>();
+            free.XMotion = free.YMotion = free.ZMotion = ConfigurableJointMotion.Locked;
+            free.AngularXMotion = free.AngularYMotion = free.AngularZMotion = ConfigurableJointMotion.Free;
+            joint = free;
+        }
+        else joint = part.AddComponent<FixedJoint>();
         joint.ConnectedBody = carrier;
         joint.Anchor = Vector3.Zero;
         joint.Axis = Vector3.UnitZ;
