@@ -2,12 +2,15 @@ using Skarvel.Platform;
 
 namespace Skarvel.Game;
 
-/// <summary>Registers the game's scenes and templates with an engine; the hosts and the verbs call it.</summary>
+/// <summary>Registers every scene of the game with a scene manager, in build-index order.</summary>
 public static class GameSetup
 {
-    /// <summary>Registers every game scene and template.</summary>
+    /// <summary>The scene the program opens when no other is asked for.</summary>
+    public const string DefaultScene = SandboxScene.Name;
+
     public static void RegisterAll(SceneManager scenes)
     {
+        SandboxScene.Register(scenes);
         LevelScenes.Register(scenes);
     }
 
@@ -16,5 +19,22 @@ public static class GameSetup
     {
         Prefs.Store = KeyValueStore.InMemory();
         SetsManager.instance = null;
+        GamePlayUIManager.instance = null;
+        GamePlayUIManager.sceneNameOverride = null;
+        GamePlayUIManager.isGameStart = false;
+        BikeController.instance = null;
+        BikeController.crash = false;
+        BikeController.crashed = false;
+        LevelSelection.isComingFromAreaScene = false;
+        StartGameCamera.ClearSubscribers();
+        TestAutomode._isAccelerate = true;
+        CommonToAll.accelButtons = true;
+        SoundSetting.isSoundOn = true;
+        PersistentServices.instance = null;
+        RecordingManager.instance = null;
+        AppPromoCanvas.instance = null;
+        PlaySound.instance = null;
+        Time.TimeScale = 1f;
+        Input.Reset();
     }
 }

@@ -181,7 +181,7 @@ public sealed class GamePlayUIManager : Behaviour
         }
 
         DoorsSetActive(false);
-        if (resumeText?.GetComponent<HudText>() is { } resume) resume.Enabled = false;
+        if (resumeText?.GetComponent<UiLabel>() is { } resume) resume.Enabled = false;
         if (!LevelSelection.isComingFromAreaScene) openDoor();
 
         if (SavedKeys.Buttons.Get() != 0)
@@ -198,7 +198,7 @@ public sealed class GamePlayUIManager : Behaviour
         DisableResponseAlerts();
         Hud.SetText(onReplayLevelNameText, "Level " + Num(selectedLevel));
 
-        RaceCamera.HideLayerFromMainCamera(GameLayers.HiddenFromRaceCamera);
+        if (Camera.Main is { } mainCamera) mainCamera.CullingMask &= ~(1 << GameLayers.HiddenFromRaceCamera);
 
         starCollected = SavedKeys.SavedScore.Get();
         Hud.SetText(starText, " " + Num(starCollected));
@@ -223,12 +223,17 @@ public sealed class GamePlayUIManager : Behaviour
         else Hud.Show(pauseButton, true);
     }
 
-    /// <summary>The praise texts shown as stars are collected.</summary>
+    /// <summary>The praise texts shown on every fourth collected star; the first is empty on purpose.</summary>
+    static readonly string[] PraiseTexts =
+    [
+        "", "Outstanding !", "Marvellous !", "Awesome !", "Top-Notch !", "Matchless !",
+        "Off the chart\n Nine !", "Unbelievable !", "Mind Blowing !", "at a loss\n for words !",
+    ];
+
     void FillRewardComments()
     {
-        string[] praise = ["Nice!", "Good!", "Great!", "Super!", "Awesome!", "Excellent!", "Fantastic!", "Amazing!", "Brilliant!", "Unstoppable!"];
         firstRewardComments = new string[10];
-        Array.Copy(praise, firstRewardComments, 10);
+        Array.Copy(PraiseTexts, firstRewardComments, 10);
     }
 
     IEnumerator StartAfterDelay()

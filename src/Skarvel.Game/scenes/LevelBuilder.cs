@@ -10,7 +10,7 @@ public static class LevelBuilder
     public const int CoinTableLength = 50;
     public const int DefaultCoinTarget = 40;
 
-    /// <summary>The bike templates in selection order; the last is the tutorial bike.</summary>
+    /// <summary>The bike templates in selection order; the last is the tutorial bike. The bike subsystem fills it.</summary>
     public static string[] BikeTemplates = [];
 
     public static void Build(LevelFile level)
@@ -37,18 +37,27 @@ public static class LevelBuilder
 
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = start + new Vector3(-40f, 20f, -60f);
+        var camera = cameraObject.AddComponent<Camera>();
+        if (Color.TryParseHex(level.Sky, out var sky)) camera.BackgroundColor = sky;
         var follow = cameraObject.AddComponent<SmoothFollow>();
         follow.target = anchor.Transform;
 
-        var controller = new GameObject("GamePlayUIManager");
-        var levels = controller.AddComponent<LevelManager>();
-        _ = levels;
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Transform.RotationWorld = Rotation.Euler(50f, -30f, 0f);
+
+        // the controller sits on the HUD canvas, whose centre is the screen centre the door frames slide from
+        var canvas = UiBuilder.Canvas("GamePlayUIManager", sortOrder: 10);
+        var controller = canvas.GameObject;
+        controller.AddComponent<LevelManager>();
         var manager = controller.AddComponent<GameManager>();
         manager.oldBike = placeholder;
         manager.Bike = BikeTemplates;
+        var touchpad = new GameObject("Touchpad").AddComponent<Touchpad>();
         var race = controller.AddComponent<GamePlayUIManager>();
         race.COINS_PER_LEVEL = Enumerable.Repeat(DefaultCoinTarget, CoinTableLength).ToArray();
         if ((uint)(number - 1) < CoinTableLength) race.COINS_PER_LEVEL[number - 1] = level.CoinTarget;
-        RaceHud.Build(race);
+        RaceHud.Build(race, touchpad);
+        // keyboard and gamepad drive the same operations as the on-screen controls (Esc, P and Start pause)
+        controller.AddComponent<DesktopControls>();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skarvel.Platform;
 
 namespace Skarvel.Game;
@@ -13,9 +14,12 @@ public sealed class LevelErrorScreen : Behaviour
     public static void Build()
     {
         Time.TimeScale = 1f;
-        var root = new GameObject("LevelError");
-        var screen = root.AddComponent<LevelErrorScreen>();
-        screen.message = new GameObject("message", root.Transform);
+        var canvas = UiBuilder.Canvas("LevelError");
+        UiBuilder.Panel(canvas.Transform, "backdrop", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.12f, 0.08f, 0.1f));
+        var screen = canvas.GameObject.AddComponent<LevelErrorScreen>();
+        var label = UiBuilder.Label(canvas.Transform, "message", "", UiAnchor.Stretch, Vector2.Zero, new Vector2(-120, -120), 24f, alignment: TextAnchor.MiddleLeft);
+        label.WrapWidth = 1100f;
+        screen.message = label.GameObject;
         Hud.SetText(screen.message, "This level could not be loaded:\n" + string.Join("\n", lastErrors) + "\n\nPress Return to ride level 1.");
     }
 

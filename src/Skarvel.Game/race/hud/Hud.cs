@@ -3,8 +3,8 @@ using Skarvel.Platform;
 namespace Skarvel.Game;
 
 /// <summary>
-/// Small helpers the race code uses to show, hide and write the scene's HUD objects. A missing
-/// object (scene data left empty) is skipped.
+/// Small helpers the race code uses to show, hide and write the scene's HUD objects through the UI
+/// toolkit (a label's text, an image's picture). A missing object (scene data left empty) is skipped.
 /// </summary>
 public static class Hud
 {
@@ -15,21 +15,23 @@ public static class Hud
 
     public static bool IsShown(GameObject? go) => go != null && go.IsAlive && go.ActiveSelf;
 
+    /// <summary>Writes the text of the object's label (adding a label when it has none).</summary>
     public static void SetText(GameObject? go, string text)
     {
         if (go == null || !go.IsAlive) return;
-        (go.GetComponent<HudText>() ?? go.AddComponent<HudText>()).text = text;
+        (go.GetComponent<UiLabel>() ?? go.AddComponent<UiLabel>()).Text = text;
     }
 
-    public static string GetText(GameObject? go) => go?.GetComponent<HudText>()?.text ?? "";
+    public static string GetText(GameObject? go) => go?.GetComponent<UiLabel>()?.Text ?? "";
 
+    /// <summary>Sets the picture of the object's image (adding an image when it has none).</summary>
     public static void SetPicture(GameObject? go, Texture2D? texture)
     {
         if (go == null || !go.IsAlive) return;
-        (go.GetComponent<HudPicture>() ?? go.AddComponent<HudPicture>()).texture = texture;
+        (go.GetComponent<UiImage>() ?? go.AddComponent<UiImage>()).Texture = texture;
     }
 
-    public static Texture2D? GetPicture(GameObject? go) => go?.GetComponent<HudPicture>()?.texture;
+    public static Texture2D? GetPicture(GameObject? go) => go?.GetComponent<UiImage>()?.Texture;
 
     /// <summary>The first child of an object, or null.</summary>
     public static GameObject? FirstChild(GameObject? go) =>

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Skarvel.Game;
 
-namespace Skarvel.Game.Tests.Levels;
+namespace Skarvel.Game.Tests.Race;
 
 [Collection("Game")]
 public class LevelLoaderTests
