@@ -21,12 +21,13 @@ public static class BikeTemplates
         RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
 
     /// <summary>
-    /// Registers a template for every usable bike file in the packaged bikes folder and hands the
-    /// names, in order, to the race scenes. Bad files are skipped with a logged warning.
+    /// Registers a template for every usable bike file in the packaged bikes folder and returns
+    /// their names in selection order (the tutorial bike last); the race scenes get the same list.
+    /// Bad files are skipped with a logged warning.
     /// </summary>
-    public static void RegisterAll() => RegisterAll(BikeSpecLoader.LoadFolder(BikeSpecLoader.BikesFolder));
+    public static string[] RegisterAll() => RegisterAll(BikeSpecLoader.LoadFolder(BikeSpecLoader.BikesFolder));
 
-    public static void RegisterAll(List<BikeSpec> specs)
+    public static string[] RegisterAll(List<BikeSpec> specs)
     {
         foreach (var spec in specs)
         {
@@ -36,6 +37,7 @@ public static class BikeTemplates
         Specs = specs;
         LevelBuilder.BikeTemplates = specs.Select(s => s.Template).ToArray();
         if (specs.Count == 0) Debug.LogWarning("No usable bike files: races will have no bike");
+        return LevelBuilder.BikeTemplates;
     }
 
     /// <summary>Builds one bike from its file (the template's factory).</summary>
