@@ -47,7 +47,6 @@ public static class BikeTemplates
         var paint = new Paint(look);
         var root = new GameObject(spec.Template) { Tag = "Player" };
         var bike = root.AddComponent<BikeController>();
-        root.AddComponent<DesktopControls>();
 
         var g = spec.Gains ?? new BikeSpec.GainSpec();
         bike.speed = g.Speed;
