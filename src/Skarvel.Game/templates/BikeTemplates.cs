@@ -14,16 +14,20 @@ public static class BikeTemplates
     /// <summary>The bikes registered last, in selection order (the tutorial bike last).</summary>
     public static IReadOnlyList<BikeSpec> Specs { get; private set; } = Array.Empty<BikeSpec>();
 
+    /// <summary>Spin limit of a free-rolling wheel, radians per second.</summary>
+    const float MaxWheelSpin = 200f;
+
     const RigidbodyConstraints PlaneLock =
         RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
 
     /// <summary>
-    /// Registers a template for every usable bike file in the packaged bikes folder and hands the
-    /// names, in order, to the race scenes. Bad files are skipped with a logged warning.
+    /// Registers a template for every usable bike file in the packaged bikes folder and returns
+    /// their names in selection order (the tutorial bike last); the race scenes get the same list.
+    /// Bad files are skipped with a logged warning.
     /// </summary>
-    public static void RegisterAll() => RegisterAll(BikeSpecLoader.LoadFolder(BikeSpecLoader.BikesFolder));
+    public static string[] RegisterAll() => RegisterAll(BikeSpecLoader.LoadFolder(BikeSpecLoader.BikesFolder));
 
-    public static void RegisterAll(List<BikeSpec> specs)
+    public static string[] RegisterAll(List<BikeSpec> specs)
     {
         foreach (var spec in specs)
         {
@@ -33,6 +37,7 @@ public static class BikeTemplates
         Specs = specs;
         LevelBuilder.BikeTemplates = specs.Select(s => s.Template).ToArray();
         if (specs.Count == 0) Debug.LogWarning("No usable bike files: races will have no bike");
+        return LevelBuilder.BikeTemplates;
     }
 
     /// <summary>Builds one bike from its file (the template's factory).</summary>
@@ -42,7 +47,6 @@ public static class BikeTemplates
         var paint = new Paint(look);
         var root = new GameObject(spec.Template) { Tag = "Player" };
         var bike = root.AddComponent<BikeController>();
-        root.AddComponent<DesktopControls>();
 
         var g = spec.Gains ?? new BikeSpec.GainSpec();
         bike.speed = g.Speed;
@@ -86,13 +90,13 @@ public static class BikeTemplates
 
         var rearFork = Fork("RearFork", root.Transform, spec, paint, rearPivot, rearAt);
         var frontFork = Fork("FrontFork", root.Transform, spec, paint, frontPivot, frontAt);
-        Link(rearFork, chassisBody, spec.Forks, hinge: false);
-        Link(frontFork, chassisBody, spec.Forks, hinge: false);
+        Link(rearFork, chassisBody, spec.Forks, pivot: false);
+        Link(frontFork, chassisBody, spec.Forks, pivot: false);
 
         var rearWheel = Wheel("RearWheel", root.Transform, spec, paint, rearAt);
         var frontWheel = Wheel("FrontWheel", root.Transform, spec, paint, frontAt);
-        Link(rearWheel, rearFork.GetComponent<Rigidbody>()!, spec.Forks, hinge: true);
-        Link(frontWheel, frontFork.GetComponent<Rigidbody>()!, spec.Forks, hinge: true);
+        Link(rearWheel, rearFork.GetComponent<Rigidbody>()!, spec.Forks, pivot: true);
+        Link(frontWheel, frontFork.GetComponent<Rigidbody>()!, spec.Forks, pivot: true);
 
         bike.rearWheel = rearWheel.Transform;
         bike.frontWheel = frontWheel.Transform;
@@ -101,7 +105,9 @@ public static class BikeTemplates
         bike.wheels.Add(rearWheel.Transform);
         bike.wheels.Add(frontWheel.Transform);
         bike.vehicleTransform.AddRange([chassis.Transform, rearFork.Transform, frontFork.Transform]);
-        bike.GhostableTargets.AddRange([chassis.Transform, rearWheel.Transform, frontWheel.Transform]);
+        // the first ghostable target is the recording's own root: the bike moves it to the world origin
+        var ghostRoot = new GameObject("GhostRoot", root.Transform).Transform;
+        bike.GhostableTargets.AddRange([ghostRoot, chassis.Transform, rearWheel.Transform, frontWheel.Transform]);
 
         if (look.Style == "chopper") AddRearSprings(bike, paint, chassis.Transform, rearAt);
 
@@ -184,7 +190,10 @@ public static class BikeTemplates
         var w = spec.Wheels;
         var go = Part(name, parent, at);
         go.Tag = "wheels";
-        Body(go, w.Mass, 0f, w.AngularDrag);
+        var rb = Body(go, w.Mass, 0f, w.AngularDrag);
+        // a free-rolling wheel must be able to spin as fast as the bike goes (the rear wheel's
+        // drive limit is set again by the bike when the race starts)
+        rb.MaxAngularVelocity = MaxWheelSpin;
         var sphere = go.AddComponent<SphereCollider>();
         sphere.Radius = w.Radius;
         sphere.Material = new PhysicsMaterial(w.Friction, w.Friction, w.Bounciness) { Name = "Tyre" };
@@ -199,10 +208,22 @@ public static class BikeTemplates
         return go;
     }
 
-    /// <summary>Holds a part to its carrier: a hinge about z for wheels, a rigid link for forks.</summary>
-    static void Link(GameObject part, Rigidbody carrier, BikeSpec.ForkSpec forks, bool hinge)
+    /// <summary>
+    /// Holds a part to its carrier. A wheel gets a bare pivot at its axle (the plane lock already
+    /// stops every turn but the one about z, and a hinge's angle limit would brake a spinning wheel
+    /// once a turn); a fork is held rigidly to the chassis.
+    /// </summary>
+    static void Link(GameObject part, Rigidbody carrier, BikeSpec.ForkSpec forks, bool pivot)
     {
-        Joint joint = hinge ? part.AddComponent<HingeJoint>() : part.AddComponent<FixedJoint>();
+        Joint joint;
+        if (pivot)
+        {
+            var free = part.AddComponent<ConfigurableJoint>();
+            free.XMotion = free.YMotion = free.ZMotion = ConfigurableJointMotion.Locked;
+            free.AngularXMotion = free.AngularYMotion = free.AngularZMotion = ConfigurableJointMotion.Free;
+            joint = free;
+        }
+        else joint = part.AddComponent<FixedJoint>();
         joint.ConnectedBody = carrier;
         joint.Anchor = Vector3.Zero;
         joint.Axis = Vector3.UnitZ;
