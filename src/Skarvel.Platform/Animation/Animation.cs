@@ -144,9 +144,24 @@ public sealed class Animation : Behaviour, IAnimationEvaluator
     /// <summary>Takes the present local poses of the child transforms as the rest pose, after the hierarchy changed.</summary>
     public void Rebind() => mixer?.Rebind();
 
+    /// <summary>Returns the state of a clip, adding the clip first if it is not there yet, and plays it.</summary>
+    public AnimationState? Play(AnimationClip clip)
+    {
+        if (clip == null) { Debug.LogWarning($"Animation on '{gameObject?.Name}': no clip given to play"); return null; }
+        AnimationState? s = null;
+        foreach (var o in states) if (o.Clip == clip) { s = o; break; }
+        s ??= AddClip(clip);
+        Play(s!.Name);
+        return s;
+    }
+
     static void Begin(AnimationState s)
     {
-        if (!s.Enabled && s.Speed < 0f && s.Time <= 0f) s.SetTimeSilently(s.Length);
+        if (!s.Enabled)
+        {
+            if (s.Speed < 0f && s.Time <= 0f) s.SetTimeSilently(s.Length);
+            s.JustStarted = true;
+        }
         s.Enabled = true;
     }
 
@@ -183,8 +198,20 @@ public sealed class Animation : Behaviour, IAnimationEvaluator
     static void Advance(AnimationState s, float dt)
     {
         if (!s.Enabled) { s.TimeSetByHand = false; return; }
+        bool started = s.JustStarted;
+        s.JustStarted = false;
         if (s.TimeSetByHand) s.TimeSetByHand = false;
-        else s.SetTimeSilently(s.Time + s.Speed * dt);
+        else
+        {
+            float from = s.Time, to = from + s.Speed * dt;
+            s.SetTimeSilently(to);
+            if (s.Clip.Events.Count > 0)
+            {
+                // a clip just started also fires the events sitting exactly on its starting end
+                if (started) from += s.Speed >= 0f ? -1e-5f : 1e-5f;
+                FireEvents(s, from, to);
+            }
+        }
         if (s.Fading)
         {
             float w = s.Weight, step = s.FadeRate * dt;
@@ -195,6 +222,41 @@ public sealed class Animation : Behaviour, IAnimationEvaluator
                 s.Fading = false;
                 if (s.StopWhenFaded && w <= 0f) s.Stop();
             }
+        }
+    }
+
+    static void FireEvents(AnimationState s, float from, float to)
+    {
+        float len = s.Length;
+        if (from == to || len <= 0f) return;
+        switch (s.WrapMode)
+        {
+            case WrapMode.PingPong:
+                return;
+            case WrapMode.Loop:
+            {
+                // each cycle the playhead crossed, seen in that cycle's own time (a few at most)
+                int k0 = (int)MathF.Floor(MathF.Min(from, to) / len), k1 = (int)MathF.Floor(MathF.Max(from, to) / len);
+                if (k1 - k0 > 4) k0 = k1 - 4;
+                for (int k = k0; k <= k1; k++) FireCrossed(s, from - k * len, to - k * len);
+                return;
+            }
+            default:
+                FireCrossed(s, Math.Clamp(from, -1e-5f, len + 1e-5f), Math.Clamp(to, 0f, len));
+                return;
+        }
+    }
+
+    static void FireCrossed(AnimationState s, float from, float to)
+    {
+        var events = s.Clip.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            float e = events[i].Time;
+            bool crossed = to > from ? e > from && e <= to : e < from && e >= to;
+            if (!crossed) continue;
+            try { events[i].Action(); }
+            catch (Exception ex) { Debug.LogError($"Event at {e} s of clip '{s.Clip.Name}' failed: {ex}"); }
         }
     }
 

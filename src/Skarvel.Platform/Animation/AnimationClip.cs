@@ -11,6 +11,7 @@ namespace Skarvel.Platform;
 public sealed class AnimationClip
 {
     readonly List<ClipTrack> tracks = new(4);
+    readonly List<(float Time, Action Action)> events = new(0);
     float length;
 
     /// <param name="name">Name under which players find the clip.</param>
@@ -45,6 +46,24 @@ public sealed class AnimationClip
     /// <summary>Changes when tracks are added, so players rebuild their binding to transforms.</summary>
     internal int Version { get; private set; }
     internal IReadOnlyList<ClipTrack> Tracks => tracks;
+
+    internal List<(float Time, Action Action)> Events => events;
+
+    /// <summary>
+    /// Calls an action when a playing <see cref="Animation"/> state's playhead passes a time (seconds),
+    /// in either direction, in every cycle of a looping clip (not in ping-pong clips, and not when the
+    /// time is set by hand). An event at 0 also fires when the clip starts from its beginning.
+    /// </summary>
+    public AnimationClip AddEvent(float time, Action action)
+    {
+        if (action == null || !float.IsFinite(time) || time < 0f)
+        {
+            Debug.LogWarning($"Clip '{Name}': event at {time} ignored (needs an action and a time from 0)");
+            return this;
+        }
+        events.Add((time, action));
+        return this;
+    }
 
     /// <summary>Number of animated (path, property) curves.</summary>
     public int TrackCount => tracks.Count;

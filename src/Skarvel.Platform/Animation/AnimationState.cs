@@ -72,6 +72,7 @@ public sealed class AnimationState
 
     // fade bookkeeping, driven by Animation
     internal bool TimeSetByHand;
+    internal bool JustStarted; // events at the starting end fire in the first step
     internal bool Fading;
     internal float FadeTarget;
     internal float FadeRate; // weight per second
@@ -80,8 +81,15 @@ public sealed class AnimationState
     internal void SetWeightSilently(float w) => weight = w;
     internal void SetTimeSilently(float t) => time = t;
 
+    /// <summary>Starts a fade toward a weight. Asking again for the fade already running (a cross-fade called every frame) keeps its pace.</summary>
     internal void StartFade(float target, float seconds, bool stopWhenFaded)
     {
+        if (Fading && FadeTarget == target && StopWhenFaded == stopWhenFaded) return;
+        if (!Fading && weight == target && seconds > 0f)
+        {
+            if (stopWhenFaded && target <= 0f) Stop();
+            return;
+        }
         if (seconds <= 0f)
         {
             weight = target;

@@ -150,8 +150,11 @@ public sealed class AnimationPlaybackTests : IDisposable
         anim.AddClip(Hold("B", new Vector3(10, 0, 0)));
         anim.Play("A");
         Seconds(0.2f);
-        anim.CrossFade("B", 0.5f);
-        Seconds(0.25f);
+        for (int i = 0; i < 10; i++)          // asked every frame, as a rider script does: the fade keeps its pace
+        {
+            anim.CrossFade("B", 0.5f);
+            host.Frame();
+        }
         Assert.Equal(0.5f, anim["A"]!.Weight, 3);
         Assert.Equal(0.5f, anim["B"]!.Weight, 3);
         Assert.Equal(5f, arm.LocalPosition.X, 3);
@@ -220,6 +223,26 @@ public sealed class AnimationPlaybackTests : IDisposable
         arm.LocalPosition = new Vector3(-4, 0, 0); // not animated by "spin"
         host.Frame();
         Assert.Equal(-4f, arm.LocalPosition.X);
+    }
+
+    [Fact]
+    public void Events_fire_as_the_playhead_passes_them_in_every_cycle()
+    {
+        var log = new List<string>();
+        var clip = Slide("catch", WrapMode.Loop)
+            .AddEvent(0f, () => log.Add("start"))
+            .AddEvent(0.45f, () => log.Add("half"))
+            .AddEvent(1f, () => throw new InvalidOperationException("a broken handler is logged, not thrown"));
+        var s = anim.Play(clip)!;               // a clip not added before is added and played
+        s.Speed = 4f;                           // 0.1 s of clip time per frame
+        Seconds(0.125f);
+        Assert.Equal(new[] { "start", "half" }, log);
+        Seconds(0.15f);                         // 1.1 s of clip time: the second cycle has begun
+        Assert.Equal(new[] { "start", "half", "start" }, log);
+        s.NormalizedTime = 2.4f;                // jumps by hand fire nothing
+        host.Frame();
+        Assert.Equal(3, log.Count);
+        Assert.Equal(4f, arm.LocalPosition.X, 3);
     }
 
     [Fact]
