@@ -115,7 +115,7 @@ public sealed class Animation : Behaviour, IAnimationEvaluator
             float.IsFinite(fadeLength) && fadeLength > 0f ? fadeLength : 0f, false);
     }
 
-    /// <summary>Stops and rewinds every clip (the pose stays as last shown).</summary>
+    /// <summary>Stops and rewinds every clip and sets its weight to 0 (the pose stays as last shown).</summary>
     public void Stop()
     {
         foreach (var s in states) s.Stop();

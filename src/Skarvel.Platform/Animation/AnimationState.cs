@@ -104,7 +104,7 @@ public sealed class AnimationState
         Fading = true;
     }
 
-    /// <summary>Stops playing and rewinds.</summary>
+    /// <summary>Stops playing, rewinds, and drops the weight to 0 (so a later cross-fade rises from nothing).</summary>
     internal void Stop()
     {
         Enabled = false;
