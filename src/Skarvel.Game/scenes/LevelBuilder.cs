@@ -57,5 +57,7 @@ public static class LevelBuilder
         race.COINS_PER_LEVEL = Enumerable.Repeat(DefaultCoinTarget, CoinTableLength).ToArray();
         if ((uint)(number - 1) < CoinTableLength) race.COINS_PER_LEVEL[number - 1] = level.CoinTarget;
         RaceHud.Build(race, touchpad);
+        // keyboard and gamepad drive the same operations as the on-screen controls (Esc, P and Start pause)
+        controller.AddComponent<DesktopControls>();
     }
 }
