@@ -70,6 +70,16 @@ public class BikeRideTests
         Input.SetKey(KeyCode.S, false);
         bed.Host.Frame();
         Assert.False(bike.brake);
+
+        // the gamepad's triggers are the same two buttons
+        Input.SetGamepadAxis(GamepadAxis.RightTrigger, 0.9f);
+        bed.Host.Frame();
+        Assert.True(bike.accelerate);
+        Input.SetGamepadAxis(GamepadAxis.RightTrigger, 0.2f);
+        Input.SetGamepadAxis(GamepadAxis.LeftTrigger, 0.9f);
+        bed.Host.Frame();
+        Assert.False(bike.accelerate);
+        Assert.True(bike.brake);
     }
 
     [Fact]
