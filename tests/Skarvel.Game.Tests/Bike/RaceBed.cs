@@ -9,6 +9,8 @@ public sealed class RaceBed : IDisposable
     public HeadlessHost Host { get; }
     public BikeController Bike { get; }
 
+    readonly string[] templatesBefore = LevelBuilder.BikeTemplates;
+
     public RaceBed(string scene)
     {
         GameSetup.ResetForTests();
@@ -34,5 +36,6 @@ public sealed class RaceBed : IDisposable
     {
         Input.Reset();
         Host.Dispose();
+        LevelBuilder.BikeTemplates = templatesBefore; // other tests' races may expect no bike
     }
 }
