@@ -330,10 +330,23 @@ public sealed class BikeController : Behaviour
     {
         if (isControllable)
         {
+            SetFlipParticles();
             leftORright = inputXValue != 0f;
             SetPitchForEngineSound();
         }
+        SetCrashState();
     }
+
+    // ----- hooks into the crash and flip components on the same root (bike/crash, bike/stunts) -----
+    BikeCrash? crashHandler;
+    FlipScoring? flipScoring;
+    BikeCrash? CrashHandler => crashHandler ??= GetComponent<BikeCrash>();
+
+    /// <summary>The flip check (FlipScoring on the bike's root, when there is one).</summary>
+    public void SetFlipParticles() => (flipScoring ??= GetComponent<FlipScoring>())?.SetFlipParticles(this);
+
+    /// <summary>The crash check (BikeCrash on the bike's root, when there is one).</summary>
+    public void SetCrashState() => CrashHandler?.SetCrashState(this);
 
     /// <summary>The engine pitch target: from the rear wheel's spin while accelerating, else falling.</summary>
     public void SetPitchForEngineSound()
@@ -380,11 +393,11 @@ public sealed class BikeController : Behaviour
 
     public void On_PlayerReplay_Finished() { }
 
-    /// <summary>The race controller reports the player dead (the crash handling hooks in here).</summary>
-    public void On_Player_Dead() { }
+    /// <summary>The race controller reports the player dead: the wreck is hidden shortly before the lost menu.</summary>
+    public void On_Player_Dead() => CrashHandler?.On_Player_Dead(this);
 
-    /// <summary>Rebuilds the bike after a crash (the crash handling fills this in).</summary>
-    public void ReGenerateSameBike() { }
+    /// <summary>Rebuilds the bike after a crash at the respawn point and hands it back to the player.</summary>
+    public void ReGenerateSameBike() => CrashHandler?.ReGenerateSameBike(this);
 
     protected override void OnDestroy()
     {

@@ -10,7 +10,7 @@ namespace Skarvel.Game;
 /// time, level, stunt score, coins), raises the race events, decides when the race starts, drives
 /// the HUD, pause and resume, the sliding door frames and the replay alerts.
 /// </summary>
-public sealed class GamePlayUIManager : Behaviour
+public sealed partial class GamePlayUIManager : Behaviour
 {
     // ----- race state shared by every race component (reset when a race scene's controller is created) -----
     public static GamePlayUIManager? instance;

@@ -14,6 +14,9 @@ public static class BikeTemplates
     /// <summary>The bikes registered last, in selection order (the tutorial bike last).</summary>
     public static IReadOnlyList<BikeSpec> Specs { get; private set; } = Array.Empty<BikeSpec>();
 
+    /// <summary>Names of the drawing nodes of a wheel and a fork (the parts that fly off at a crash).</summary>
+    public const string WheelMeshName = "WheelMesh", ForkMeshName = "ForkMesh";
+
     /// <summary>Spin limit of a free-rolling wheel, radians per second.</summary>
     const float MaxWheelSpin = 200f;
 
@@ -47,6 +50,11 @@ public static class BikeTemplates
         var paint = new Paint(look);
         var root = new GameObject(spec.Template) { Tag = "Player" };
         var bike = root.AddComponent<BikeController>();
+        // crash, rebuild and flip scoring (bike/crash, bike/stunts) ride on the same root
+        root.AddComponent<BikeCrash>();
+        root.AddComponent<FlipScoring>();
+        bike.ragdollPrefab = RiderRagdoll.Register();
+        bike.is2D = true;
 
         var g = spec.Gains ?? new BikeSpec.GainSpec();
         bike.speed = g.Speed;
@@ -70,14 +78,16 @@ public static class BikeTemplates
         var rider = Part("Rider", chassis.Transform, new Vector3(-0.15f, c.Size[1] * 0.5f, 0f));
         rider.Layer = GameLayers.Motorcycle;
         DrawRider(spec, paint, rider.Transform);
-        bike.character = rider;
+        // the crash hides `character` for good; the rider's meshes come back through their layer
+        bike.character = Part("RiderPose", rider.Transform, Vector3.Zero);
         bike.characterMeshes.AddRange(rider.GetComponentsInChildren<Renderer>(true));
 
-        var trigger = Part("BodyTrigger", chassis.Transform, new Vector3(-0.1f, c.Size[1] * 0.5f + 0.75f, 0f));
+        var trigger = Part("body trigger", chassis.Transform, new Vector3(-0.1f, c.Size[1] * 0.5f + 0.75f, 0f));
         trigger.Tag = "Player";
         var head = trigger.AddComponent<SphereCollider>();
         head.Radius = 0.3f;
         head.IsTrigger = true;
+        trigger.AddComponent<BodyTrigger>();
         bike.bodyTrigger = trigger.Transform;
         bike.camPoint = Part("CamPoint", chassis.Transform, new Vector3(0f, 1f, 0f)).Transform;
 
@@ -102,9 +112,10 @@ public static class BikeTemplates
         bike.frontWheel = frontWheel.Transform;
         bike.rearFork = rearFork.Transform;
         bike.frontFork = frontFork.Transform;
-        bike.wheels.Add(rearWheel.Transform);
-        bike.wheels.Add(frontWheel.Transform);
-        bike.vehicleTransform.AddRange([chassis.Transform, rearFork.Transform, frontFork.Transform]);
+        // the visible parts that fly off at a crash: each wheel's and fork's drawing, and the frame
+        bike.wheels.Add(rearWheel.Transform.Find(WheelMeshName)!);
+        bike.wheels.Add(frontWheel.Transform.Find(WheelMeshName)!);
+        bike.vehicleTransform.AddRange([frame, rearFork.Transform.Find(ForkMeshName)!, frontFork.Transform.Find(ForkMeshName)!]);
         // the first ghostable target is the recording's own root: the bike moves it to the world origin
         var ghostRoot = new GameObject("GhostRoot", root.Transform).Transform;
         bike.GhostableTargets.AddRange([ghostRoot, chassis.Transform, rearWheel.Transform, frontWheel.Transform]);
@@ -178,9 +189,10 @@ public static class BikeTemplates
         var span = pivot - axle;
         float len = span.Length();
         float angle = MathF.Atan2(span.Y, span.X) * Mathf.Rad2Deg;
-        Shape(go.Transform, "Bar", MeshFactory.Box(new Vector3(len, 0.07f, 0.07f)), paint.Trim,
+        var drawing = Part(ForkMeshName, go.Transform, Vector3.Zero).Transform;
+        Shape(drawing, "Bar", MeshFactory.Box(new Vector3(len, 0.07f, 0.07f)), paint.Trim,
             span * 0.5f + new Vector3(0f, 0f, 0.16f), new Vector3(0f, 0f, angle));
-        Shape(go.Transform, "BarOther", MeshFactory.Box(new Vector3(len, 0.07f, 0.07f)), paint.Trim,
+        Shape(drawing, "BarOther", MeshFactory.Box(new Vector3(len, 0.07f, 0.07f)), paint.Trim,
             span * 0.5f + new Vector3(0f, 0f, -0.16f), new Vector3(0f, 0f, angle));
         return go;
     }
@@ -198,12 +210,13 @@ public static class BikeTemplates
         sphere.Radius = w.Radius;
         sphere.Material = new PhysicsMaterial(w.Friction, w.Friction, w.Bounciness) { Name = "Tyre" };
         float tube = w.Radius * (spec.Look.Style == "trail" ? 0.3f : 0.24f);
-        Shape(go.Transform, "Tyre", MeshFactory.Torus(w.Radius - tube, tube, 28, 10), paint.Tyre, Vector3.Zero, Vector3.Zero);
-        Shape(go.Transform, "Rim", MeshFactory.Torus(w.Radius - tube * 2.1f, tube * 0.35f, 24, 6), paint.Rim, Vector3.Zero, Vector3.Zero);
-        Shape(go.Transform, "Hub", MeshFactory.Cylinder(w.Radius * 0.18f, 0.3f, 12), paint.Rim, Vector3.Zero, new Vector3(90f, 0f, 0f));
+        var drawing = Part(WheelMeshName, go.Transform, Vector3.Zero).Transform;
+        Shape(drawing, "Tyre", MeshFactory.Torus(w.Radius - tube, tube, 28, 10), paint.Tyre, Vector3.Zero, Vector3.Zero);
+        Shape(drawing, "Rim", MeshFactory.Torus(w.Radius - tube * 2.1f, tube * 0.35f, 24, 6), paint.Rim, Vector3.Zero, Vector3.Zero);
+        Shape(drawing, "Hub", MeshFactory.Cylinder(w.Radius * 0.18f, 0.3f, 12), paint.Rim, Vector3.Zero, new Vector3(90f, 0f, 0f));
         // spokes make the spin visible
         for (int i = 0; i < 3; i++)
-            Shape(go.Transform, "Spoke", MeshFactory.Box(new Vector3((w.Radius - tube * 2f) * 2f, 0.03f, 0.03f)), paint.Rim,
+            Shape(drawing, "Spoke", MeshFactory.Box(new Vector3((w.Radius - tube * 2f) * 2f, 0.03f, 0.03f)), paint.Rim,
                 Vector3.Zero, new Vector3(0f, 0f, i * 60f));
         return go;
     }

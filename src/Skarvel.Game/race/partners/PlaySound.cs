@@ -9,4 +9,10 @@ public sealed class PlaySound
     public bool backgroundMusicPlaying;
 
     public void PlayBackgroundMusic() => backgroundMusicPlaying = true;
+    /// <summary>How often each effect was asked for (the effects play with the sound subsystem).</summary>
+    public int buttonSounds, stuntSounds, scoreSounds, newRecordSounds;
+    public void playButtonSound() => buttonSounds++;
+    public void playStuntSound() => stuntSounds++;
+    public void playScoreSound() => scoreSounds++;
+    public void playNewRecordSound() => newRecordSounds++;
 }

@@ -12,6 +12,10 @@ public sealed class RecordingManager
     public event Action? OnPlayerReplayFinished;
 
     public List<Transform> targets = new();
+    /// <summary>The player's race time at the finish and the opponent's, seconds.</summary>
+    public float playerFinishedTime, opponentsFinishedTime;
+    /// <summary>Opponent numbers in challenge order, one row per level.</summary>
+    public int[,] OpponentsOrder = new int[0, 0];
 
     public void ShowPlayerReplay() => OnPlayerReplayStarted?.Invoke();
     public void CancelPlayerReplay() { }

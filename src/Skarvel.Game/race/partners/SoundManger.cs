@@ -20,4 +20,8 @@ public sealed class SoundManger : Behaviour
     protected override void OnDestroy() { if (instance == this) instance = null; }
 
     public void PauseEngineSound() => enginePaused = true;
+    /// <summary>Times the crash stopped the crowd's cheers and played the game-over sound.</summary>
+    public int cheersStopped, gameOverSounds;
+    public void StopCheersSound() => cheersStopped++;
+    public void GameOverSound() => gameOverSounds++;
 }

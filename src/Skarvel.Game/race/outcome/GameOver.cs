@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Skarvel.Platform;
+
+namespace Skarvel.Game;
+
+/// <summary>
+/// A race result panel (on the win menu and on the lost menu): when shown it compares the carried
+/// star points with the best ever and flags a new record; on request it pays a won challenge's
+/// reward coins and counts the player's coin total up, one value per frame, with a score sound
+/// every third value; it types its heading letter by letter and blinks its description.
+/// </summary>
+public sealed class GameOver : Behaviour
+{
+    public GameObject? headingLabel, descriptionLabel;
+    public string headingStr = "", descriptionStr = "";
+    public GameObject? starScore, BestStarScore;
+    /// <summary>The new-record badge; its first child holds a label.</summary>
+    public GameObject? newRecordScore;
+    public GameObject? newRecordCoins, newRecordTime;
+    public GameObject? txt_BestStuntScore, txt_BestCoinsCollected, txt_BestBeatTime;
+    public GameObject? totalCoins;
+    public GameObject? replayButtons;
+    public int rewardCoins;
+    public Vector3 actualScale = Vector3.One;
+
+    public const float RecordDelay = 0.5f, LetterSeconds = 0.15f, BlinkHalfPeriod = 0.55f;
+
+    static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    protected override void Start()
+    {
+        Hud.Show(replayButtons, true);
+        Hud.Show(newRecordScore, false);
+        Hud.Show(newRecordCoins, false);
+        Hud.Show(newRecordTime, false);
+        Hud.SetText(txt_BestStuntScore, "");
+        Hud.SetText(txt_BestCoinsCollected, "");
+        Hud.SetText(txt_BestBeatTime, "");
+        actualScale = Transform.LocalScale;
+        StartCoroutine(StarRecord());
+    }
+
+    IEnumerator StarRecord()
+    {
+        int best = SavedKeys.BestStars.Get();
+        int stars = GamePlayUIManager.instance?.starCollected ?? 0;
+        if (stars > best)
+        {
+            SavedKeys.BestStars.Set(stars);
+            best = stars;
+            yield return new WaitForSeconds(RecordDelay);
+            if (newRecordScore != null)
+            {
+                newRecordScore.SetActive(true);
+                // the badge shows the new best (the per-level best key is never written)
+                Hud.SetText(Hud.FirstChild(newRecordScore), "New Score Record\n" + Num(best));
+                newRecordScore.Transform.LocalScale = new Vector3(2.8f);
+                Tween.Scale(newRecordScore.Transform, Vector3.One, 0.25f).SetEase(Ease.OutSine);
+            }
+            PlaySound.instance?.playNewRecordSound();
+        }
+        Hud.SetText(starScore, Num(stars));
+        Hud.SetText(BestStarScore, Num(best));
+    }
+
+    public void setString(string heading, string description)
+    {
+        resetAll();
+        headingStr = heading ?? "";
+        descriptionStr = description ?? "";
+    }
+
+    public void setScore() => StartCoroutine(typeScore());
+
+    /// <summary>Pays a won challenge's reward, then counts the coin total up on the label.</summary>
+    public IEnumerator typeScore()
+    {
+        if (GamePlayUIManager.WIN_STATUS == 2 && RecordingManager.instance is { } recorder && GamePlayUIManager.instance is { } race)
+        {
+            var order = recorder.OpponentsOrder;
+            int row = GamePlayUIManager.selectedLevel - 1;
+            if ((uint)row < (uint)order.GetLength(0))
+                for (int i = 0; i <= 2 && i < order.GetLength(1); i++)
+                    if (order[row, i] == RecordingManager.prevOpponentNum && i < race.rewardCoins.Length) rewardCoins = race.rewardCoins[i];
+            SavedKeys.TotalCoins.Set(SavedKeys.TotalCoins.Get() + rewardCoins);
+        }
+        int total = SavedKeys.TotalCoins.Get();
+        if (total <= 0)
+        {
+            Hud.SetText(totalCoins, Num(total));
+            yield break;
+        }
+        int step = Math.Max(1, total / 50);
+        var wait = new WaitForSeconds(0.00001f);
+        for (int count = 0, shown = 0; count <= total; count += step, shown++)
+        {
+            if (shown >= 3 && shown % 3 == 0) PlaySound.instance?.playScoreSound();
+            Hud.SetText(totalCoins, Num(count));
+            yield return wait;
+        }
+        Hud.SetText(totalCoins, Num(total));
+    }
+
+    public void typeTheTextNow() => StartCoroutine(typeTheText());
+
+    /// <summary>Types the heading one letter every 0.15 s, then starts the description's blink.</summary>
+    public IEnumerator typeTheText()
+    {
+        for (int i = 1; i <= headingStr.Length; i++)
+        {
+            Hud.SetText(headingLabel, headingStr[..i]);
+            yield return new WaitForSeconds(LetterSeconds);
+        }
+        blinkDescriptionLabel();
+    }
+
+    public void blinkDescriptionLabel()
+    {
+        if (!IsAlive) return;
+        Hud.SetText(descriptionLabel, descriptionStr);
+        if (descriptionLabel != null && descriptionLabel.IsAlive) descriptionLabel.SetActive(!descriptionLabel.ActiveSelf);
+        Tween.Scale(Transform, actualScale, BlinkHalfPeriod).OnComplete(blinkDescriptionLabel);
+    }
+
+    public void resetAll()
+    {
+        headingStr = "";
+        descriptionStr = "";
+        Hud.SetText(headingLabel, "");
+        Hud.SetText(descriptionLabel, "");
+    }
+
+    /// <summary>Brings an image's alpha up to 1 in steps of 1/6, one every 0.1 s.</summary>
+    public IEnumerator FadeIn(UiImage image)
+    {
+        for (int k = 1; image.Color.A < 1f && k <= 6; k++)
+        {
+            var c = image.Color;
+            image.Color = new Color(c.R, c.G, c.B, k / 6f);
+            yield return new WaitForSeconds(0.1f);
+        }
+    }
+
+    public void On_Recording_Saved(string name) => Hud.Show(replayButtons, true);
+}
