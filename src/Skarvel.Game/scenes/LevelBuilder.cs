@@ -57,6 +57,9 @@ public static class LevelBuilder
         race.COINS_PER_LEVEL = Enumerable.Repeat(DefaultCoinTarget, CoinTableLength).ToArray();
         if ((uint)(number - 1) < CoinTableLength) race.COINS_PER_LEVEL[number - 1] = level.CoinTarget;
         RaceHud.Build(race, touchpad);
+        // the race's end: finish, fly-out, checkpoints and the outcome panels (race/outcome)
+        OutcomePanels.Build(race);
+        FinishLine.Build(level, Array.Empty<LevelCheckPoint>(), null);
         // keyboard and gamepad drive the same operations as the on-screen controls (Esc, P and Start pause)
         controller.AddComponent<DesktopControls>();
     }

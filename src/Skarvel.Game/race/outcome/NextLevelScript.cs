@@ -20,6 +20,8 @@ public sealed class NextLevelScript : Behaviour
     public bool lerp;
     public Color toColor = Color.White;
     public float alphaValue;
+    /// <summary>What the scene binds to the end of the entrance (the race's win alert).</summary>
+    public Action? onEntranceEnded;
 
     protected override void Start()
     {
@@ -55,6 +57,7 @@ public sealed class NextLevelScript : Behaviour
         Hud.Show(nextLevelButton, true);
         GamePlayUIManager.instance?.LevelCompleted();
         MxBridge.LaunchAdInterstitial();
+        onEntranceEnded?.Invoke();
     }
 
     protected override void FixedUpdate()
