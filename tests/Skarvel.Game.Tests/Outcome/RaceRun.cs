@@ -47,6 +47,26 @@ public sealed class RaceRun : IDisposable
     /// <summary>Runs frames until the condition holds; false after <paramref name="seconds"/> of game time.</summary>
     public bool RunUntil(Func<bool> condition, float seconds) => Host.RunUntil(condition, (int)(seconds * 60f / 0.6f) + 1);
 
+    /// <summary>Rides with accelerate held until the finish is crossed (false when it is not within the time).</summary>
+    public bool RideToTheFinish(float seconds = 60f)
+    {
+        Input.SetKey(KeyCode.UpArrow, true);
+        bool crossed = RunUntil(() => BodyTrigger.finish, seconds);
+        Input.SetKey(KeyCode.UpArrow, false);
+        return crossed;
+    }
+
+    /// <summary>Rides up level 1's first climb and leans back until the bike lands on the rider's head.</summary>
+    public void CrashOnTheClimb()
+    {
+        Input.SetKey(KeyCode.UpArrow, true);
+        Assert.True(RunUntil(() => X > 64f, 30f), "the bike did not reach the climb");
+        Input.SetKey(KeyCode.LeftArrow, true);
+        Assert.True(RunUntil(() => BikeController.crashed, 20f), "leaning back on the climb did not crash the bike");
+        Input.SetKey(KeyCode.UpArrow, false);
+        Input.SetKey(KeyCode.LeftArrow, false);
+    }
+
     public void Dispose()
     {
         RaceMoments.Happened -= note;
