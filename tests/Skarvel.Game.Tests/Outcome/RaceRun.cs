@@ -22,6 +22,7 @@ public sealed class RaceRun : IDisposable
     {
         GameSetup.ResetForTests();
         ResetOutcome();
+        Rng.Seed(20261223); // the crash's scatter and throw draw random numbers
         note = m => Moments.Add(m);
         RaceMoments.Happened += note;
         Host = new HeadlessHost(GameSetup.RegisterAll);

@@ -69,6 +69,7 @@ public sealed class BikeCrash : Behaviour
         if (bike.isCharacterHuman) ThrowRagdoll(bike, chassis);
 
         SetWheelTriggers(bike, true);
+        DampWheels(bike, true);
         var root = Transform;
         foreach (var part in bike.wheels) Scatter(part, root, sphere: true, bike);
         foreach (var part in bike.vehicleTransform) Scatter(part, root, sphere: false, bike);
@@ -118,6 +119,26 @@ public sealed class BikeCrash : Behaviour
         }
     }
 
+    readonly Dictionary<Rigidbody, float> wheelDrag = new();
+
+    /// <summary>
+    /// The wheels of a wreck turn on without touching anything (their colliders are triggers);
+    /// braking their spin lets the wreck come to rest. The rebuild gives them their own drag back.
+    /// </summary>
+    void DampWheels(BikeController bike, bool wrecked)
+    {
+        foreach (var wheel in new[] { bike.frontWheel, bike.rearWheel })
+        {
+            if (wheel?.GameObject.GetComponent<Rigidbody>() is not { } rb) continue;
+            if (wrecked)
+            {
+                wheelDrag.TryAdd(rb, rb.AngularDrag);
+                rb.AngularDrag = 3f;
+            }
+            else if (wheelDrag.Remove(rb, out float drag)) rb.AngularDrag = drag;
+        }
+    }
+
     /// <summary>Makes a drawn part a loose body under the bike's root and pushes it in a drawn direction.</summary>
     void Scatter(Transform? part, Transform root, bool sphere, BikeController bike)
     {
@@ -142,9 +163,12 @@ public sealed class BikeCrash : Behaviour
         }
         var rb = part.GameObject.AddComponent<Rigidbody>();
         rb.Mass = 1f;
-        rb.AngularDrag = 0.3f;
-        // the track is a strip a few units wide: loose parts stay in its plane instead of flying off the side
-        rb.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+        rb.Drag = 0.3f;
+        rb.AngularDrag = 1.5f;
+        // the track is a strip a few units wide: loose parts stay in its plane instead of flying off the
+        // side; a loose wheel does not turn, so it slides to a stop instead of rolling down every slope
+        rb.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY
+                         | (sphere ? RigidbodyConstraints.FreezeRotationZ : RigidbodyConstraints.None);
         rb.ContinuousCollision = true;
         rb.AddForce(d * m, ForceMode.Force);
         loose.Add((part, rb, collider));
@@ -242,6 +266,7 @@ public sealed class BikeCrash : Behaviour
             part.LocalRotation = rotation;
         }
         SetWheelTriggers(bike, false);
+        DampWheels(bike, false);
 
         foreach (var (_, body, collider) in loose)
         {

@@ -60,8 +60,8 @@ public static class RiderRagdoll
         Socket(thighR, pelvisBody, new Vector3(0f, 0.2f, 0f), 70f);
         Socket(shinL, thighL.GetComponent<Rigidbody>()!, new Vector3(0f, 0.2f, 0f), 70f);
         Socket(shinR, thighR.GetComponent<Rigidbody>()!, new Vector3(0f, 0.2f, 0f), 70f);
-        Socket(armL, torso.GetComponent<Rigidbody>()!, new Vector3(0f, 0.22f, 0f), 100f);
-        Socket(armR, torso.GetComponent<Rigidbody>()!, new Vector3(0f, 0.22f, 0f), 100f);
+        Socket(armL, torso.GetComponent<Rigidbody>()!, new Vector3(0f, 0.22f, 0f), 80f);
+        Socket(armR, torso.GetComponent<Rigidbody>()!, new Vector3(0f, 0.22f, 0f), 80f);
 
         // child order: 0 the torso (the mesh the crash dresses), 1 the pelvis (the body it throws)
         pelvis.Transform.SetSiblingIndex(1);
@@ -87,8 +87,8 @@ public static class RiderRagdoll
     {
         var rb = go.AddComponent<Rigidbody>();
         rb.Mass = mass;
-        rb.Drag = 0.05f;
-        rb.AngularDrag = 0.6f;
+        rb.Drag = 0.2f;
+        rb.AngularDrag = 4f;
         rb.Constraints = PlaneLock;
         rb.ContinuousCollision = true;
         return rb;

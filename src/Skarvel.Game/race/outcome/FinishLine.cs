@@ -75,10 +75,6 @@ public static class FinishLine
 
         // ----- checkpoints -----
         for (int i = 0; i < checkPoints.Count; i++) CheckPoint(end.Transform, level, checkPoints[i], i + 1);
-
-        // the blink of a rebuilt bike's rider shows only if the race camera skips the hidden layer
-        foreach (var cam in Camera.AllCameras)
-            if (cam.CompareTag("MainCamera")) cam.CullingMask &= ~(1 << GameLayers.IgnoreInReplay);
     }
 
     /// <summary>Without a finish in the level file: a plane's run-out before the right end of the track.</summary>

@@ -18,6 +18,8 @@ public sealed class OutcomeBindings : Behaviour
         // a race entered directly (tools, a restart) still knows which level comes next
         if (!race.isHelpScene && GamePlayUIManager.selectedLevel > 0) LevelSelection.selectedLevel = GamePlayUIManager.selectedLevel;
         MxBridge.OnRewardVideoClosed += race.OnRewarded;
+        // the blink of a rebuilt bike's rider shows only if the race camera skips the hidden layer
+        if (Camera.Main is { } camera) camera.CullingMask &= ~(1 << GameLayers.IgnoreInReplay);
         subscribed = true;
     }
 
