@@ -75,6 +75,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Whether bodies that stay still for a while are put to sleep (on by default).</summary>
+    public bool AllowSleeping { get => world.AllowDeactivation; set => world.AllowDeactivation = value; }
+
     /// <summary>
     /// A kinematic body whose Transform jumps farther than this in one step (or turns by more
     /// than a quarter turn) is put there at once instead of travelling, so a respawn does not
@@ -150,6 +153,14 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var rb = bodies[i];
             var b = rb.body!;
+            if (rb.pendingActivation == 1)
+            {
+                // asked to sleep: hold it still so the engine lets it sleep
+                b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
+                b.SetActivationState(false);
+                // the engine lets it sleep at the end of this step: keep it where it is meanwhile
+                rb.sleepHold = true; rb.sleepHoldPosition = b.Position; rb.sleepHoldOrientation = b.Orientation;
+            }
             if (rb.pendingActivation >= 0) rb.pendingActivation = -1;
             if (rb.IsKinematic) { rb.forceAccum = rb.accelAccum = rb.torqueAccum = rb.angularAccelAccum = Vector3.Zero; continue; }
 
@@ -188,7 +199,13 @@ public sealed partial class PhysicsWorld : IDisposable
                 b.Velocity = JVector.Zero;
                 b.AngularVelocity = JVector.Zero;
             }
-            if (rb.IsKinematic) { rb.steppedOnce = true; continue; }
+            if (rb.IsKinematic) { rb.steppedOnce = true; rb.sleepHold = false; continue; }
+            if (rb.sleepHold)
+            {
+                rb.sleepHold = false;
+                b.Position = rb.sleepHoldPosition; b.Orientation = rb.sleepHoldOrientation;
+                b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
+            }
 
             ref var d = ref b.Data;
             if (!Finite(d.Position) || !Finite(d.Velocity) || !Finite(d.AngularVelocity) || !Finite(d.Orientation)
@@ -252,7 +269,14 @@ public sealed partial class PhysicsWorld : IDisposable
             for (int i = 0; i < bodies.Count; i++)
             {
                 var rb = bodies[i];
-                if (rb.IsKinematic || rb.body == null) continue;
+                if (rb.body == null) continue;
+                if (rb.IsKinematic)
+                {
+                    if (!rb.kinematicCommanded) continue;
+                    rb.kinematicCommanded = false;
+                    rb.Transform.SetWorldPoseSilently(CurrentOrigin(rb), Q(rb.body.Orientation));
+                    continue;
+                }
                 rb.Transform.SetWorldPoseSilently(rb.currPos, rb.currRot);
             }
         }
@@ -411,6 +435,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.IsKinematic)
         {
             if (!forStep && rb.steppedOnce) return; // travels during the step
+            rb.kinematicCommanded |= move;
             var com = targetPos + Vector3.Transform(rb.comBody, targetRot);
             var delta = com - V(b.Position);
             var dq = targetRot * Quaternion.Inverse(Q(b.Orientation));
