@@ -38,6 +38,12 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         world = new World();
         world.SubstepCount = 4;
+        // With four substeps, fewer solver passes per substep than the engine's default (6, 4) hold
+        // joints and stacks as well and cost less.
+        world.SolverIterations = (4, 2);
+        // Contacts are put in a fixed order before solving, so the same inputs give the same motion
+        // in every run (the broad phase's box padding is random, so without this, runs differ).
+        world.SolveMode = SolveMode.Deterministic;
         world.AllowDeactivation = true;
         world.Gravity = J(gravity);
         defaultNarrowFilter = world.NarrowPhaseFilter;
@@ -61,6 +67,17 @@ public sealed partial class PhysicsWorld : IDisposable
             gravity = value;
             world.Gravity = J(value);
             foreach (var rb in bodies) rb.WakeUp();
+        }
+    }
+
+    /// <summary>Solver passes per substep: constraint passes (1..50) and velocity relaxation passes (0..50); (4, 2) by default.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set
+        {
+            if (value.Solver < 1 || value.Solver > 50 || value.Relaxation < 0 || value.Relaxation > 50) { Debug.LogWarning($"Physics: solver iterations {value} must lie in 1..50 and 0..50"); return; }
+            world.SolverIterations = value;
         }
     }
 
@@ -98,6 +115,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Constraints made by joints.</summary>
     public int JointCount => builtJoints.Count;
 
+    /// <summary>Stopwatch ticks the engine's own simulation took in the last step (the rest of a step is this layer's bookkeeping).</summary>
+    internal long LastSimulationTicks { get; private set; }
+
     // ===================== the step =====================
 
     internal void Step(float dt)
@@ -107,7 +127,9 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncPending();
         SyncForStep(dt);
         BeginContactStep();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        LastSimulationTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         AfterStep(dt);
         EndContactStep();
     }

@@ -38,3 +38,63 @@ public sealed class StabilityTests : PhysicsFixture
         Assert.InRange(ball.Position.Y, 0.25f, 0.4f);
     }
 }
+
+public sealed class DeterminismTests
+{
+    /// <summary>A bike-like group on a bumpy track among loose props; returns every body's final pose, bit for bit.</summary>
+    static string RunScene()
+    {
+        Debug.ConsoleEnabled = false;
+        using var host = new HeadlessHost(s => s.Register("Empty", _ => { }));
+        host.LoadScene("Empty");
+        Time.TimeScale = 1f;
+        host.FrameTime = Time.FixedDeltaTime;
+        for (int i = 0; i < 40; i++)
+        {
+            var box = new GameObject("track" + i);
+            box.Transform.Position = new Vector3(i * 2.5f, -0.5f + 0.15f * MathF.Sin(i * 0.7f), 0f);
+            box.Transform.RotationWorld = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.05f * MathF.Sin(i * 1.3f));
+            box.AddComponent<BoxCollider>().Size = new Vector3(2.6f, 1f, 4f);
+        }
+        var bodies = new List<Rigidbody>();
+        var chassis = new GameObject("chassis");
+        chassis.Transform.Position = new Vector3(2f, 1.2f, 0f);
+        chassis.AddComponent<BoxCollider>().Size = new Vector3(1.4f, 0.4f, 0.4f);
+        var body = chassis.AddComponent<Rigidbody>();
+        body.Mass = 120f;
+        bodies.Add(body);
+        foreach (var x in new[] { 1.35f, 2.65f })
+        {
+            var wheel = new GameObject("wheel");
+            wheel.Transform.Position = new Vector3(x, 0.75f, 0f);
+            wheel.AddComponent<SphereCollider>().Radius = 0.35f;
+            var rb = wheel.AddComponent<Rigidbody>();
+            rb.Mass = 15f;
+            var hinge = wheel.AddComponent<HingeJoint>();
+            hinge.ConnectedBody = body;
+            hinge.Axis = Vector3.UnitZ;
+            hinge.UseMotor = x < 2f;
+            hinge.Motor = new JointMotor(-600f, 300f);
+            bodies.Add(rb);
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            var prop = new GameObject("prop" + i);
+            prop.Transform.Position = new Vector3(6f + i * 3f, 1.5f + i % 3 * 0.5f, (i % 3 - 1) * 0.5f);
+            if (i % 2 == 0) prop.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+            else prop.AddComponent<SphereCollider>().Radius = 0.3f;
+            bodies.Add(prop.AddComponent<Rigidbody>());
+        }
+        foreach (var rb in bodies) rb.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezePositionZ;
+        host.Frames(400);
+        return string.Join(";", bodies.Select(rb => $"{rb.Position.X:R},{rb.Position.Y:R},{rb.Rotation.Z:R},{rb.Rotation.W:R}"));
+    }
+
+    [Fact]
+    public void The_same_scene_run_twice_moves_bit_for_bit_the_same()
+    {
+        var first = RunScene();
+        var second = RunScene();
+        Assert.Equal(first, second);
+    }
+}
