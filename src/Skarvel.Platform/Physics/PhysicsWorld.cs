@@ -684,10 +684,7 @@ public sealed partial class PhysicsWorld : IDisposable
             else if (c.needsRebuild || c.Transform.LossyScale != c.builtScale) { RemoveShape(c); CreateStaticBody(c); }
             else
             {
-                var t = c.Transform;
-                var sb = c.staticBody!;
-                sb.Position = J(t.Position);
-                sb.Orientation = JQ(t.RotationWorld);
+                PlaceStaticBody(c, c.staticBody!);
             }
         }
         dirtyColliders.Clear();
@@ -704,20 +701,33 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var t = c.Transform;
         var scale = t.LossyScale;
+        // A static collider has a body of its own, so its offset goes into that body's pose and
+        // the bare shape is used: no wrapper to go through in every collision test.
         var s = c.CreateShape(scale, out var center, out var shapeRot);
-        var cs = new ColliderShape(c, s, J(center), JMatrix.CreateFromQuaternion(JQ(shapeRot)));
         var b = world.CreateRigidBody();
         b.Tag = c;
-        b.AddShape(cs, MassInertiaUpdateMode.Preserve);
-        b.Position = J(t.Position);
-        b.Orientation = JQ(t.RotationWorld);
+        b.AddShape(s, MassInertiaUpdateMode.Preserve);
+        c.staticCenter = center;
+        c.staticRotation = shapeRot;
+        PlaceStaticBody(c, b);
         b.MotionType = MotionType.Static;
         ApplyMaterial(b, c.MaterialOrNull);
         c.staticBody = b;
-        c.shape = cs;
+        c.shape = s;
         c.builtScale = scale;
         c.needsRebuild = false;
     }
+
+    static void PlaceStaticBody(Collider c, JRigidBody b)
+    {
+        var t = c.Transform;
+        var rot = t.RotationWorld;
+        b.Position = J(t.Position + Vector3.Transform(c.staticCenter, rot));
+        b.Orientation = JQ(Quaternion.Normalize(rot * c.staticRotation));
+    }
+
+    /// <summary>The collider a simulation shape was made for.</summary>
+    internal static Collider? OwnerOf(RigidBodyShape shape) => shape is ColliderShape cs ? cs.Owner : shape.RigidBody?.Tag as Collider;
 
     // ===================== collision switches =====================
 
