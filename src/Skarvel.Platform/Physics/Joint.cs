@@ -34,6 +34,7 @@ public abstract class Joint : Component
     internal bool built;
     internal bool queued;
     internal bool pairAdded;
+    internal bool warnedNoBody;
     internal Rigidbody? builtOwn, builtConnected;
     internal bool hasReference;               // rest pose of the own body relative to the connected side
     internal Rigidbody? referenceBody;
@@ -70,10 +71,13 @@ public abstract class Joint : Component
     /// <summary>Raised once when the joint breaks, with the force or torque that broke it.</summary>
     public event Action<Joint, float>? Broken;
 
-    /// <summary>Force the joint applied to hold the bodies in the last step (world space, on the own body).</summary>
+    /// <summary>
+    /// Force the joint applied to hold the bodies in the last step. Its size is exact; its direction
+    /// is world space for point links, while one-axis limits add only to its size.
+    /// </summary>
     public Vector3 CurrentForce { get; internal set; }
 
-    /// <summary>Torque the joint applied in the last step (world space, on the own body).</summary>
+    /// <summary>Torque the joint applied in the last step (its size as for <see cref="CurrentForce"/>).</summary>
     public Vector3 CurrentTorque { get; internal set; }
 
     /// <summary>The own object's body (null when there is none).</summary>

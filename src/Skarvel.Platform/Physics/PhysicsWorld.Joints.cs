@@ -45,7 +45,12 @@ public sealed partial class PhysicsWorld
     bool TryBuildJoint(Joint j)
     {
         var own = j.GameObject.GetComponent<Rigidbody>();
-        if (own == null || !own.registered || own.body == null || own.shapesDirty) return false;
+        if (own == null)
+        {
+            if (!j.warnedNoBody) { j.warnedNoBody = true; Warn(j, "has no Rigidbody on its object; it waits for one"); }
+            return false;
+        }
+        if (!own.registered || own.body == null || own.shapesDirty) return false;
         var other = j.ConnectedBody;
         if (other == own) { Warn(j, "is connected to its own body; it holds nothing"); return false; }
         if (other != null && (!other.registered || other.body == null || other.shapesDirty)) return false;
@@ -162,11 +167,11 @@ public sealed partial class PhysicsWorld
                 {
                     case BallSocket b: linear += V(b.Impulse); break;
                     case PointOnLine l: linear += V(l.Impulse); break;
-                    case PointOnPlane p: linear += AlongAxis(p.Impulse, j); break;
+                    case PointOnPlane p: linear += Along(p.Impulse); break;
                     case FixedAngle fa: angular += V(fa.Impulse); break;
                     case HingeAngle h: angular += V(h.Impulse); break;
-                    case TwistAngle tw: angular += AlongAxis(tw.Impulse, j); break;
-                    case EllipticalConeLimit cone: angular += AlongAxis(cone.Impulse, j); break;
+                    case TwistAngle tw: angular += Along(tw.Impulse); break;
+                    case EllipticalConeLimit cone: angular += Along(cone.Impulse); break;
                 }
             }
             j.CurrentForce = linear * perSubstep;
@@ -181,7 +186,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // impulses of one-axis constraints are a number; count them along the joint's axis
-    static Vector3 AlongAxis(float impulse, Joint j) => new(MathF.Abs(impulse), 0f, 0f);
-    static Vector3 AlongAxis(JVector impulse, Joint j) => V(impulse);
+    // One-axis constraints report their impulse as a number: it counts toward the size of the
+    // joint's force or torque (which is what breaks it), not its direction.
+    static Vector3 Along(float impulse) => new(MathF.Abs(impulse), 0f, 0f);
+    static Vector3 Along(JVector impulse) => V(impulse);
 }

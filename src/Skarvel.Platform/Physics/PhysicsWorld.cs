@@ -800,9 +800,10 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Clear()
     {
         foreach (var j in builtJoints.ToArray()) DestroyJointConstraints(j);
-        pendingJoints.Clear();
         foreach (var c in allColliders.ToArray()) { UnregisterCollider(c); }
         foreach (var rb in bodies.ToArray()) UnregisterBody(rb);
+        foreach (var j in pendingJoints) j.queued = false;
+        pendingJoints.Clear();
         dirtyBodies.Clear();
         dirtyColliders.Clear();
         ClearPairs();
