@@ -9,6 +9,7 @@ internal static class BenchScenes
     public static readonly BenchScene[] All =
     {
         new("engine", RunEngine),
+        new("physics", BenchPhysics.Run),
     };
 
     static BenchResult RunEngine(int frames)
