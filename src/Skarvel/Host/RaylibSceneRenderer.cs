@@ -137,7 +137,12 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         }
 
         Rlgl.Viewport(x, y, w, h);
-        var view = cam.ViewMatrix;
+        // a camera riding on a body is drawn from the body's blended pose like everything else
+        Vector3 camPos;
+        Matrix4x4 view;
+        if (Matrix4x4.Decompose(RenderPose.Matrix(cam.Transform), out _, out var camRot, out camPos))
+            view = Camera.ViewMatrixFor(camPos, camRot);
+        else { camPos = cam.Transform.Position; view = cam.ViewMatrix; }
         var proj = cam.ProjectionMatrix((float)w / h);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -150,7 +155,6 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         glFrontFace(GlCw); // the scene is left-handed (x right, y up, z into the screen): fronts wind clockwise on screen
 
-        var camPos = cam.Transform.Position;
         SetLights(camPos);
         var frustum = new Frustum(view * proj);
 

@@ -21,8 +21,14 @@ public sealed class PlayVerb : IVerb
     {
         var options = PlayOptions.Parse(args);
         args.EnsureAllUsed();
-        return Host.WindowHost.Run(options);
+        return Host.WindowHost.Run(options, RegisterScenes);
     }
+
+    /// <summary>
+    /// Registers the scenes the window can show; the first is the default. Until the game's own
+    /// scenes are registered here, the window shows the rendering showcase.
+    /// </summary>
+    public static Action<Platform.SceneManager> RegisterScenes { get; set; } = Bench.ShowcaseScene.Register;
 }
 
 /// <summary>The options of the play verb.</summary>
@@ -36,6 +42,8 @@ public sealed record PlayOptions
     public string? DataDir { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>Frames per second the window host aims at; 0 draws as fast as it can (benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
 
     public static PlayOptions Parse(ArgReader args)
     {
