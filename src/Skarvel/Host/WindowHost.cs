@@ -58,7 +58,7 @@ public static class WindowHost
             if (scene == null) return badSceneCode;
             Prefs.OpenDefault();
 
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib logs to standard output; keep it clean for the verbs that print data
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.Width, options.Height, "Skarvel");
             windowOpen = true;
