@@ -1,0 +1,136 @@
+using System.Numerics;
+using Skarvel.Host;
+using Skarvel.Platform;
+using Skarvel.Verbs;
+using PColor = Skarvel.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Skarvel.Game.Tests.Drawing;
+
+/// <summary>
+/// Renders small scenes through the window host's picture path and checks the saved PNG: the lit
+/// ground fills the lower half, the sky the upper half, layers a camera leaves out are not drawn,
+/// and a second camera draws over its corner of the window.
+/// </summary>
+[Collection("Console")]
+public sealed class DrawingTests : IDisposable
+{
+    static readonly PColor Sky = new(0.1f, 0.2f, 0.8f);
+    static readonly PColor Inset = new(1f, 1f, 0f);
+    readonly string folder = Path.Combine(Path.GetTempPath(), "skarvel-drawing-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    static GameObject Box(string name, Vector3 size, Vector3 position, PColor colour, int layer = 0)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = MeshFactory.Box(size);
+        r.SharedMaterial = new Material(name, colour);
+        return go;
+    }
+
+    /// <summary>Camera 1 m above a green ground, looking level along +z; a red box in view, a white one on a hidden layer; a yellow inset camera top right.</summary>
+    static void BuildScene()
+    {
+        var cam = new GameObject("camera");
+        cam.Transform.Position = new Vector3(0f, 1f, -10f);
+        var c = cam.AddComponent<Camera>();
+        c.BackgroundColor = Sky;
+        c.CullingMask = ~(1 << 8);
+
+        var sun = new GameObject("sun");
+        sun.Transform.RotationWorld = Rotation.Euler(90f, 0f, 0f); // shining straight down
+        sun.AddComponent<Light>();
+
+        Box("ground", new Vector3(400f, 1f, 400f), new Vector3(0f, -0.5f, 150f), new PColor(0.2f, 0.8f, 0.2f));
+        Box("shown", new Vector3(1f, 1f, 1f), new Vector3(-3f, 3f, 0f), new PColor(0.9f, 0.1f, 0.1f));
+        Box("hidden", new Vector3(1f, 1f, 1f), new Vector3(3f, 3f, 0f), PColor.White, layer: 8);
+
+        var inset = new GameObject("inset camera");
+        var ic = inset.AddComponent<Camera>();
+        ic.Depth = 1f;
+        ic.Viewport = new Rect(0.75f, 0f, 0.25f, 0.25f);
+        ic.BackgroundColor = Inset;
+        ic.CullingMask = 0;
+    }
+
+    int Render(string scene, Action build, string picture) =>
+        WindowHost.Run(new PlayOptions { Frames = 3, Screenshot = picture, DataDir = folder, Scene = scene },
+            s => s.Register(scene, _ => build()));
+
+    static PColor Pixel(Raylib_cs.Image image, float x, float y)
+    {
+        RColor c = Raylib_cs.Raylib.GetImageColor(image, (int)x, (int)y);
+        return PColor.FromBytes(c.R, c.G, c.B, c.A);
+    }
+
+    static void Close(PColor expected, PColor actual, string where) =>
+        Assert.True(MathF.Abs(expected.R - actual.R) < 0.02f && MathF.Abs(expected.G - actual.G) < 0.02f && MathF.Abs(expected.B - actual.B) < 0.02f,
+            $"{where}: expected {expected}, got {actual}");
+
+    [DisplayFact]
+    public void The_ground_fills_the_lower_half_and_the_sky_the_upper_half()
+    {
+        var picture = Path.Combine(folder, "pictures", "ground.png"); // the folder is made as needed
+        Assert.Equal(0, Render("drawing-check", BuildScene, picture));
+        Assert.True(File.Exists(picture));
+
+        var image = Raylib_cs.Raylib.LoadImage(picture);
+        try
+        {
+            Assert.Equal(1280, image.Width);
+            Assert.Equal(720, image.Height);
+
+            // upper half: sky, except where the visible box is
+            Close(Sky, Pixel(image, 640, 60), "top middle");
+            Close(Sky, Pixel(image, 100, 300), "upper left");
+            // lower half: ground, lit from above (ambient alone would leave green well under 0.5)
+            foreach (var (x, y) in new[] { (640f, 500f), (100f, 700f), (1200f, 420f) })
+            {
+                var g = Pixel(image, x, y);
+                Assert.True(g.G > 0.75f && g.G > g.R + 0.4f && g.G > g.B + 0.4f, $"ground at ({x},{y}) is {g}");
+            }
+
+            // the red box is drawn where the camera puts it; the box on the left-out layer is not
+            var camPosition = new Vector3(0f, 1f, -10f);
+            var shown = Project(camPosition, new Vector3(-3f, 3f, 0f));
+            var hidden = Project(camPosition, new Vector3(3f, 3f, 0f));
+            var red = Pixel(image, shown.X, shown.Y);
+            // its face toward the camera gets ambient light only (the sun shines straight down)
+            Assert.True(red.R > 0.25f && red.R > red.G + 0.2f && red.R > red.B + 0.2f, $"the shown box is {red}");
+            Close(Sky, Pixel(image, hidden.X, hidden.Y), "the hidden box");
+
+            // the inset camera clears the top-right corner only
+            Close(Inset, Pixel(image, 1200, 60), "inside the inset");
+            Close(Sky, Pixel(image, 1200, 200), "below the inset");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>Where a world point lands for a level 60° camera on a 1280x720 window.</summary>
+    static Vector2 Project(Vector3 camera, Vector3 point)
+    {
+        var d = point - camera;
+        float f = 360f / MathF.Tan(30f * MathF.PI / 180f);
+        return new Vector2(640f + d.X / d.Z * f, 360f - d.Y / d.Z * f);
+    }
+
+    [DisplayFact]
+    public void An_unknown_scene_name_is_a_usage_error()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = WindowHost.Run(new PlayOptions { Frames = 1, Scene = "nowhere", DataDir = folder }, s => s.Register("Drawing-Check", _ => BuildScene())); }
+        finally { Console.SetError(old); }
+        Assert.Equal(2, code);
+        Assert.Contains("no scene named 'nowhere' (scenes: Drawing-Check)", err.ToString());
+        Assert.False(Engine.HasCurrent);
+    }
+}
