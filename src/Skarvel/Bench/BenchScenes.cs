@@ -31,12 +31,22 @@ internal static class BenchScenes
         const int warmup = 120;
         var stats = new FrameStats(frames);
         int seen = 0;
+        long allocatedAtStart = 0, allocatedAtEnd = 0;
         var data = Path.Combine(Path.GetTempPath(), "skarvel-bench-window-" + Environment.ProcessId);
         int code;
         try
         {
             var options = new Verbs.PlayOptions { Frames = warmup + frames, TargetFps = 0, DataDir = data };
-            code = Host.WindowHost.Run(options, ShowcaseScene.Register, seconds => { if (++seen > warmup) stats.Add(seconds * 1000.0); });
+            code = Host.WindowHost.Run(options, ShowcaseScene.Register, seconds =>
+            {
+                seen++;
+                if (seen == warmup) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                else if (seen > warmup)
+                {
+                    stats.Add(seconds * 1000.0);
+                    allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                }
+            });
         }
         finally
         {
@@ -51,6 +61,7 @@ internal static class BenchScenes
             ["frame_ms_median"] = stats.Median,
             ["frame_ms_p95"] = stats.P95,
             ["frame_ms_p99"] = stats.P99,
+            ["bytes_allocated_per_frame"] = (double)(allocatedAtEnd - allocatedAtStart) / stats.Count,
         };
         return new BenchResult("window", description, figures, fps >= 60.0 ? "at or above the 60 frames per second target" : "below the 60 frames per second target");
     }
