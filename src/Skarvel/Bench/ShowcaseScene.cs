@@ -40,7 +40,7 @@ internal static class ShowcaseScene
 
         var ground = new Material("Ground", new Color(0.36f, 0.62f, 0.3f));
         var rock = new Material("Rock", new Color(0.55f, 0.5f, 0.46f));
-        Solid("Ground", MeshFactory.Box(new Vector3(80f, 1f, 60f)), ground, new Vector3(0f, -0.5f, 15f), Quaternion.Identity);
+        Solid("Ground", MeshFactory.Box(new Vector3(200f, 1f, 60f)), ground, new Vector3(0f, -0.5f, 15f), Quaternion.Identity);
         Solid("Ramp", MeshFactory.Box(new Vector3(6f, 0.4f, 4f)), rock, new Vector3(-6f, 0.9f, 0f), Rotation.Euler(0f, 0f, 18f));
         var blockMesh = MeshFactory.Box(new Vector3(1.5f, 1.5f, 1.5f));
         for (int i = 0; i < 10; i++)

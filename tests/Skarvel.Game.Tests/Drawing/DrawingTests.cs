@@ -120,6 +120,48 @@ public sealed class DrawingTests : IDisposable
         return new Vector2(640f + d.X / d.Z * f, 360f - d.Y / d.Z * f);
     }
 
+    /// <summary>A body whose blended pose lies far from its stepped one, so the picture shows which was drawn.</summary>
+    sealed class FarBlendedBody : Component, IInterpolatedPose
+    {
+        public void GetInterpolatedPose(float alpha, out Vector3 position, out Quaternion rotation)
+        {
+            position = new Vector3(-3f, 3f, 0f);
+            rotation = Quaternion.Identity;
+        }
+    }
+
+    [DisplayFact]
+    public void Bodies_and_their_parts_are_drawn_at_the_blended_pose_not_the_stepped_one()
+    {
+        var picture = Path.Combine(folder, "blend.png");
+        Assert.Equal(0, Render("blend-check", () =>
+        {
+            var cam = new GameObject("camera");
+            cam.Transform.Position = new Vector3(0f, 1f, -10f);
+            cam.AddComponent<Camera>().BackgroundColor = Sky;
+            var body = Box("body", new Vector3(1f, 1f, 1f), new Vector3(3f, 3f, 0f), new PColor(0.9f, 0.1f, 0.1f));
+            body.AddComponent<FarBlendedBody>();
+            var part = Box("part", new Vector3(0.6f, 0.6f, 0.6f), Vector3.Zero, new PColor(0.1f, 0.9f, 0.1f));
+            part.Transform.SetParent(body.Transform, false);
+            part.Transform.LocalPosition = new Vector3(0f, -2f, 0f);
+        }, picture));
+
+        var image = Raylib_cs.Raylib.LoadImage(picture);
+        try
+        {
+            var camPosition = new Vector3(0f, 1f, -10f);
+            var drawn = Project(camPosition, new Vector3(-3f, 3f, 0f));
+            var stepped = Project(camPosition, new Vector3(3f, 3f, 0f));
+            var partDrawn = Project(camPosition, new Vector3(-3f, 1f, 0f));
+            var body = Pixel(image, drawn.X, drawn.Y);
+            Assert.True(body.R > body.B + 0.2f, $"the body at its blended pose is {body}");
+            var part = Pixel(image, partDrawn.X, partDrawn.Y);
+            Assert.True(part.G > part.R + 0.2f && part.G > part.B + 0.2f, $"the part under the body is {part}");
+            Close(Sky, Pixel(image, stepped.X, stepped.Y), "the stepped pose");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
     [DisplayFact]
     public void An_unknown_scene_name_is_a_usage_error()
     {
