@@ -82,4 +82,17 @@ public sealed class CameraTests : IDisposable
         high.GameObject.SetActive(false);
         Assert.Same(low, Camera.Main);
     }
+
+    [Theory]
+    [InlineData(2f, 3f, 0f, 1f, true)]      // straight ahead
+    [InlineData(2f, 3f, -20f, 1f, false)]   // behind
+    [InlineData(40f, 3f, 0f, 1f, false)]    // far off to the right
+    [InlineData(14f, 3f, 0f, 4f, true)]     // mostly outside, one corner in view
+    [InlineData(2f, 3f, 2000f, 1f, false)]  // beyond the far plane
+    [InlineData(2f, 3f, -9.9f, 0.05f, false)] // nearer than the near plane
+    public void The_view_volume_keeps_what_the_camera_can_see(float x, float y, float z, float size, bool seen)
+    {
+        var cam = MakeCamera(false, 0f, 0f, new Rect(0, 0, 1, 1));
+        Assert.Equal(seen, cam.CanSee(new Bounds(new Vector3(x, y, z), new Vector3(size))));
+    }
 }
