@@ -13,7 +13,7 @@ namespace Skarvel.Platform;
 /// <item><c>Start</c>: once, at the beginning of the first frame in which the component is enabled;
 ///   a component made during a frame starts on the next one.</item>
 /// <item>Each frame: fixed steps (each: <c>FixedUpdate</c>, the physics step, then trigger and
-///   collision calls), then <c>Update</c>, timed sequences, tweens, <c>LateUpdate</c>, drawing, and
+///   collision calls), then <c>Update</c>, timed sequences, tweens, clip animation, <c>LateUpdate</c>, drawing, and
 ///   last the pending destroys and scene loads.</item>
 /// <item><c>OnDisable</c>: when the component or its object stops being enabled and active, and
 ///   before <c>OnDestroy</c>.</item>

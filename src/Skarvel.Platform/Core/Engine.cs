@@ -16,7 +16,7 @@ public sealed class EngineOptions
 /// One running game world: scenes, objects, timing, physics, sequences and tweens, advanced one
 /// frame at a time by a host. Frame order: input → sound voices advance (real time) → start calls → fixed steps (FixedUpdate, physics
 /// step, contact calls, sequences waiting for the fixed step) → Update → sequences → tweens →
-/// LateUpdate → [host draws] → <see cref="EndFrame"/> (pending destroys, then scene loads).
+/// animations (clip players and animators) → LateUpdate → [host draws] → <see cref="EndFrame"/> (pending destroys, then scene loads).
 /// There is one current engine per process; game code reaches it through static façades.
 /// </summary>
 public sealed class Engine : IDisposable
@@ -46,6 +46,7 @@ public sealed class Engine : IDisposable
     public SequenceRunner Sequences { get; } = new();
     public PhysicsWorld Physics { get; }
     public TweenRunner Tweens { get; } = new();
+    public AnimationRunner Animations { get; } = new();
 
     /// <summary>Fixed steps run in the last frame.</summary>
     public int LastFrameFixedSteps { get; private set; }
@@ -117,6 +118,7 @@ public sealed class Engine : IDisposable
         }
         Sequences.AfterUpdate();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Animations.Evaluate(Time.DeltaTime, Time.UnscaledDeltaTime);
         for (int i = 0, n = lateList.Count; i < n; i++)
         {
             var c = lateList[i];
@@ -383,6 +385,7 @@ public sealed class Engine : IDisposable
             Scenes.DestroyAll();
             Sequences.StopEverything();
             Tweens.StopAll();
+            Animations.Clear();
             Audio.Reset();
             Physics.Dispose();
         }

@@ -41,11 +41,27 @@ public sealed class Canvas : Component
     /// <summary>The window size in pixels this canvas draws into.</summary>
     public Vector2 PixelSize => new(Math.Max(Screen.Width, 1), Math.Max(Screen.Height, 1));
 
+    /// <summary>
+    /// Whether the canvas follows the window size (the default) or keeps one canvas unit per window
+    /// pixel, for scene code that scales its elements itself.
+    /// </summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+
+    /// <summary>
+    /// How far in front of its camera a camera-attached canvas would sit. Kept for scene code that
+    /// parks or restores it; the UI is always drawn over the 3D scene whatever the value.
+    /// </summary>
+    public float PlaneDistance { get; set; } = 100f;
+
+    /// <summary>The camera scene code attaches this canvas to, if any (not used for drawing).</summary>
+    public Camera? WorldCamera { get; set; }
+
     /// <summary>Window pixels per canvas unit.</summary>
     public float ScaleFactor
     {
         get
         {
+            if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return 1f;
             var px = PixelSize;
             float lw = MathF.Log2(px.X / reference.X), lh = MathF.Log2(px.Y / reference.Y);
             return MathF.Pow(2f, lw + (lh - lw) * match);

@@ -14,10 +14,11 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
         var p = Padding;
         float innerW = size.X - p.Left - p.Right, innerH = size.Y - p.Top - p.Bottom;
         float total = Spacing * (children.Count - 1);
-        foreach (var c in children) total += c.Size.X;
+        for (int i = 0; i < children.Count; i++) total += children[i].Size.X;
         float x = p.Left + (innerW - total) * ChildAlignment.Horizontal();
-        foreach (var c in children)
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             var s = c.Size;
             if (ChildControlHeight) s.Y = innerH;
             float y = p.Top + (innerH - s.Y) * ChildAlignment.Vertical();

@@ -19,8 +19,10 @@ public abstract class LayoutGroup : Component
         var self = GameObject.GetComponent<RectTransform>();
         if (self == null) return;
         children.Clear();
-        foreach (var t in Transform.Children)
+        var all = Transform.Children;
+        for (int i = 0; i < all.Count; i++)
         {
+            var t = all[i];
             if (!t.GameObject.ActiveSelf) continue;
             var r = t.GameObject.GetComponent<RectTransform>();
             if (r != null) children.Add(r);

@@ -6,6 +6,10 @@ namespace Skarvel.Platform;
 /// Runs the UI: lays out every active canvas, dispatches the pointer (mouse and each finger) to
 /// the handlers on UI objects, clicks buttons from their hotkeys, and draws.
 ///
+/// Layout (canvas scaling, anchors, layout groups) is brought up to date at the start of
+/// <see cref="ProcessInput"/> and again in <see cref="Draw"/>, so the pointer hits what was drawn
+/// and an element placed by a layout group takes presses in its first frame.
+///
 /// Order: root canvases by <see cref="Canvas.SortOrder"/> (ties in the order they were enabled),
 /// and inside a canvas the hierarchy (an object, then its children in sibling order). Drawing goes
 /// in that order; the pointer hits the last drawn element first. An element is hit when it is a
@@ -28,6 +32,7 @@ public static class UiSystem
         public EntryKind Kind;
         public UiGraphic? Graphic;
         public RectTransform? Area;
+        public UiShadow? Shadow;
         public float Alpha;
         public bool Interactable, Blocks, Draw;
         public int Clip;
@@ -49,9 +54,11 @@ public static class UiSystem
     static readonly List<UiButton> buttons = new();
     static readonly List<Entry> entries = new(256);
     static readonly List<Rect> clips = new();
+    static readonly UiShadowPainter shadowPainter = new();
     static readonly Dictionary<int, PointerState> pointers = new();
     static readonly List<int> finished = new();
-    static readonly List<Component> handlerBuffer = new();
+    static readonly List<List<Component>> handlerLists = new();
+    static int handlerDepth;
     static readonly List<Transform> ancestorBuffer = new();
     static readonly List<UiButton> buttonBuffer = new();
     static readonly Dictionary<KeyCode, UiButton> keyWinners = new();
@@ -129,6 +136,7 @@ public static class UiSystem
         CanvasGroup? group = null;
         LayoutGroup? layout = null;
         UiMask? mask = null;
+        UiShadow? shadow = null;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -139,6 +147,7 @@ public static class UiSystem
                 case CanvasGroup g when g.Enabled: group = g; break;
                 case LayoutGroup l when l.Enabled: layout = l; break;
                 case UiMask m when m.Enabled: mask = m; break;
+                case UiShadow sh when sh.Enabled: shadow = sh; break;
             }
         }
         rt?.Sync();
@@ -153,7 +162,7 @@ public static class UiSystem
             if (comps[i] is UiGraphic g && g.Enabled && !g.IsDestroyed)
             {
                 anyGraphic = true;
-                entries.Add(new Entry { Kind = EntryKind.Graphic, Graphic = g, Alpha = alpha, Interactable = interactable, Blocks = blocks, Clip = clip, Draw = mask == null || mask.ShowMaskGraphic || g is not UiImage });
+                entries.Add(new Entry { Kind = EntryKind.Graphic, Graphic = g, Shadow = shadow, Alpha = alpha, Interactable = interactable, Blocks = blocks, Clip = clip, Draw = mask == null || mask.ShowMaskGraphic || g is not UiImage });
             }
         }
         for (int i = 0; i < comps.Count; i++)
@@ -212,7 +221,16 @@ public static class UiSystem
             switch (e.Kind)
             {
                 case EntryKind.Graphic:
-                    if (e.Draw && e.Alpha > 0f && e.Graphic!.IsActiveAndEnabled) e.Graphic.SafeDraw(painter, e.Alpha, screenHeight);
+                    if (!e.Draw || e.Alpha <= 0f || !e.Graphic!.IsActiveAndEnabled) break;
+                    if (e.Shadow is { } sh && sh.IsActiveAndEnabled)
+                    {
+                        // the shadow's distance is in the element's units: turn and scale it with the element
+                        var a = UiAffine.Of(e.Graphic.Transform);
+                        var d = a.X * sh.EffectDistance.X + a.Y * sh.EffectDistance.Y;
+                        shadowPainter.Begin(painter, new Vector2(d.X, -d.Y), sh.EffectColor);
+                        e.Graphic.SafeDraw(shadowPainter, e.Alpha, screenHeight);
+                    }
+                    e.Graphic.SafeDraw(painter, e.Alpha, screenHeight);
                     break;
                 case EntryKind.PushClip:
                     painter.PushClip(clips[e.Clip]);
@@ -351,7 +369,8 @@ public static class UiSystem
             var down = FindHandler<IPointerDownHandler>(target);
             s.ClickTarget = FindHandler<IPointerClickHandler>(target);
             s.Press = down ?? s.ClickTarget;
-            s.DragTarget = FindHandler<IDragHandler>(target);
+            // the drag goes to the nearest object taking drags; one that only wants to know a drag began counts too
+            s.DragTarget = FindHandler<IDragHandler>(target) ?? FindHandler<IBeginDragHandler>(target) ?? FindHandler<IEndDragHandler>(target);
             d.PressTarget = s.Press;
             s.Down = true;
             if (down != null) Execute<IPointerDownHandler>(down, d, static (h, e) => h.OnPointerDown(e));
@@ -431,17 +450,28 @@ public static class UiSystem
     static void Execute<T>(GameObject go, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         if (go.IsDestroyed) return;
-        handlerBuffer.Clear();
+        // a handler may raise further pointer calls (a click that moves another control): each level gets its own list
+        if (handlerDepth == handlerLists.Count) handlerLists.Add(new List<Component>(4));
+        var list = handlerLists[handlerDepth];
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T && comps[i].IsActiveAndEnabled) handlerBuffer.Add(comps[i]);
-        if (handlerBuffer.Count == 0) return;
-        var list = handlerBuffer.ToArray();
-        foreach (var c in list)
+            if (comps[i] is T && comps[i].IsActiveAndEnabled) list.Add(comps[i]);
+        if (list.Count == 0) return;
+        handlerDepth++;
+        try
         {
-            if (!c.IsActiveAndEnabled) continue;
-            try { call((c as T)!, data); }
-            catch (Exception e) { Debug.LogError($"{c.GetType().Name} on '{go.Name}' failed handling a {typeof(T).Name}: {e}"); }
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!c.IsActiveAndEnabled) continue;
+                try { call((c as T)!, data); }
+                catch (Exception e) { Debug.LogError($"{c.GetType().Name} on '{go.Name}' failed handling a {typeof(T).Name}: {e}"); }
+            }
+        }
+        finally
+        {
+            handlerDepth--;
+            list.Clear();
         }
     }
 

@@ -14,10 +14,11 @@ public sealed class VerticalLayoutGroup : LayoutGroup
         var p = Padding;
         float innerW = size.X - p.Left - p.Right, innerH = size.Y - p.Top - p.Bottom;
         float total = Spacing * (children.Count - 1);
-        foreach (var c in children) total += c.Size.Y;
+        for (int i = 0; i < children.Count; i++) total += children[i].Size.Y;
         float y = p.Top + (innerH - total) * ChildAlignment.Vertical();
-        foreach (var c in children)
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             var s = c.Size;
             if (ChildControlWidth) s.X = innerW;
             float x = p.Left + (innerW - s.X) * ChildAlignment.Horizontal();
