@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Skarvel.Platform;
 
 /// <summary>
-/// Where a transform is drawn. An object under a component with an <see cref="IInterpolatedPose"/>
-/// (itself or an ancestor; the nearest wins) is drawn moved rigidly with that ancestor from its
-/// stepped pose to its blended one; everything else is drawn at its transform.
+/// Where a transform is drawn. An object on or under a physics body (a <see cref="Rigidbody"/>, or
+/// any component that is an <see cref="IInterpolatedPose"/>; the nearest one up the tree wins) is
+/// drawn moved rigidly with that body from its last stepped pose to its blended one; everything
+/// else is drawn at its transform.
 /// </summary>
 public static class DrawPose
 {
@@ -15,10 +16,22 @@ public static class DrawPose
         var world = transform.LocalToWorldMatrix;
         for (var t = transform; t != null; t = t.Parent)
         {
-            if (t.GameObject.GetComponent<IInterpolatedPose>() is not { } body) continue;
-            return world * Correction(t, body, alpha);
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.destroyed) continue;
+                if (c is Rigidbody rb) return world * Correction(t, rb, alpha);
+                if (c is IInterpolatedPose body) return world * Correction(t, body, alpha);
+            }
         }
         return world;
+    }
+
+    static Matrix4x4 Correction(Transform bodyTransform, Rigidbody body, float alpha)
+    {
+        body.GetInterpolatedPose(alpha, out var position, out var rotation);
+        return Correction(bodyTransform, position, rotation);
     }
 
     /// <summary>
@@ -28,6 +41,11 @@ public static class DrawPose
     public static Matrix4x4 Correction(Transform bodyTransform, IInterpolatedPose body, float alpha)
     {
         body.GetInterpolatedPose(alpha, out var position, out var rotation);
+        return Correction(bodyTransform, position, rotation);
+    }
+
+    static Matrix4x4 Correction(Transform bodyTransform, Vector3 position, Quaternion rotation)
+    {
         var stepped = bodyTransform.Position;
         var steppedRotation = bodyTransform.RotationWorld;
         if (position == stepped && rotation == steppedRotation) return Matrix4x4.Identity;

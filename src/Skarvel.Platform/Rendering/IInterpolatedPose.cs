@@ -6,6 +6,7 @@ namespace Skarvel.Platform;
 /// A component whose object moves in fixed steps (a physics body) and can say where it is between
 /// the last two of them. Drawing uses it so motion looks smooth at any frame rate: the object and
 /// everything under it are drawn at the blended pose instead of the last stepped one.
+/// <see cref="Rigidbody"/> is drawn this way without implementing it; other stepped movers can.
 /// </summary>
 public interface IInterpolatedPose
 {

@@ -22,10 +22,10 @@ internal static class BenchScenes
         return new BenchResult("engine", "headless, 500 live objects with per-frame/step/late calls, sequences and tweens", figures);
     }
 
-    /// <summary>The showcase scene in the window host at 1280x720, drawing as fast as it can.</summary>
+    /// <summary>The sandbox scene in the window host at 1280x720, drawing as fast as it can.</summary>
     static BenchResult RunWindow(int frames)
     {
-        const string description = "window host at 1280x720, showcase scene (lit ground, 20 moving bodies blended between steps, particles, two cameras), no frame cap";
+        const string description = "window host at 1280x720, sandbox scene (lit ground and ramp, bodies under physics drawn blended between steps, label and button), no frame cap";
         if (!Host.DisplayProbe.DisplayAvailable())
             return new BenchResult("window", description, new Dictionary<string, double>(), "skipped: no display (run under a desktop session or xvfb-run)");
         const int warmup = 120;
@@ -36,8 +36,8 @@ internal static class BenchScenes
         int code;
         try
         {
-            var options = new Verbs.PlayOptions { Frames = warmup + frames, TargetFps = 0, DataDir = data };
-            code = Host.WindowHost.Run(options, ShowcaseScene.Register, seconds =>
+            var options = new Verbs.PlayOptions { Frames = warmup + frames, TargetFps = 0, DataDir = data, Scene = Game.GameSetup.DefaultScene };
+            code = Host.WindowHost.Run(options, Game.GameSetup.RegisterAll, seconds =>
             {
                 seen++;
                 if (seen == warmup) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();

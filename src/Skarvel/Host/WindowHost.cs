@@ -39,24 +39,22 @@ public static class WindowHost
             return 1;
         }
 
+        // a run inside a test process must leave the folders and the store as it found them
         var previousPersistent = DataFolders.Persistent;
         var previousDev = DataFolders.DevelopmentMode;
         var previousStore = Prefs.Store;
         Engine? engine = null;
         RaylibAudio? audio = null;
         RaylibSceneRenderer? renderer = null;
-        bool windowOpen = false, logStarted = false;
+        bool windowOpen = false, sessionStarted = false;
         try
         {
-            if (options.DataDir != null) DataFolders.Persistent = options.DataDir;
-            DataFolders.DevelopmentMode = options.Dev;
-            logStarted = LogFile.Start();
-
             engine = new Engine(new EngineOptions { WallClock = true });
             registerScenes(engine.Scenes);
             var scene = StartScene(engine.Scenes, options.Scene, out int badSceneCode);
             if (scene == null) return badSceneCode;
-            Prefs.OpenDefault();
+            AppSession.Begin(options);
+            sessionStarted = true;
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib logs to standard output; keep it clean for the verbs that print data
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -87,19 +85,21 @@ public static class WindowHost
         }
         finally
         {
-            if (engine != null)
+            if (sessionStarted)
             {
-                try { Prefs.Save(); } catch (Exception e) { Debug.LogError($"Saving the store on quit failed: {e.Message}"); }
-                engine.Dispose();
+                try { AppSession.End(); } catch (Exception e) { Debug.LogError($"Saving on quit failed: {e.Message}"); }
             }
+            engine?.Dispose();
             audio?.Dispose();
             renderer?.Dispose();
-            // UI: RaylibUiPainter.DisposeShared(); — enable with the UI painter
-            if (windowOpen) Raylib.CloseWindow();
+            if (windowOpen)
+            {
+                RaylibUiPainter.DisposeShared();
+                Raylib.CloseWindow();
+            }
             Prefs.Store = previousStore;
             DataFolders.Persistent = previousPersistent;
             DataFolders.DevelopmentMode = previousDev;
-            if (logStarted) LogFile.Stop();
         }
     }
 
@@ -126,7 +126,7 @@ public static class WindowHost
         var input = new RaylibInput();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        bool wasMinimized = false;
+        bool wasAway = false;
         int frames = 0;
         int? limit = options.Frames;
         while (!Raylib.WindowShouldClose())
@@ -150,10 +150,10 @@ public static class WindowHost
             Raylib.EndDrawing();
 
             engine.EndFrame();
-            Prefs.SaveIfDue(engine.RealTime());
-            bool minimized = Raylib.IsWindowMinimized();
-            if (minimized && !wasMinimized) Prefs.Save(); // the game is put away: keep the save safe
-            wasMinimized = minimized;
+            AppSession.EndFrame(engine.RealTime());
+            bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+            if (away && !wasAway) AppSession.SaveNow(); // the game is put away: keep the save safe
+            wasAway = away;
             frameTime?.Invoke(clock.Elapsed.TotalSeconds - now);
             if (limit == frames) break;
         }
@@ -165,7 +165,8 @@ public static class WindowHost
     {
         renderer.Render(width, height);
         Rlgl.DrawRenderBatchActive();
-        // UI: RaylibUiPainter.Shared.DrawFrame(width, height); — enable with the UI painter
+        RaylibUiPainter.Shared.DrawFrame(width, height);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Draws the frame into a picture of the window's size, saves it as PNG, and shows it in the window too.</summary>

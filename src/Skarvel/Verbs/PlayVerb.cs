@@ -24,11 +24,8 @@ public sealed class PlayVerb : IVerb
         return Host.WindowHost.Run(options, RegisterScenes);
     }
 
-    /// <summary>
-    /// Registers the scenes the window can show; the first is the default. Until the game's own
-    /// scenes are registered here, the window shows the rendering showcase.
-    /// </summary>
-    public static Action<Platform.SceneManager> RegisterScenes { get; set; } = Bench.ShowcaseScene.Register;
+    /// <summary>Registers the scenes the window can show; the first one registered opens unless --scene names another.</summary>
+    public static Action<Platform.SceneManager> RegisterScenes { get; set; } = Game.GameSetup.RegisterAll;
 }
 
 /// <summary>The options of the play verb.</summary>

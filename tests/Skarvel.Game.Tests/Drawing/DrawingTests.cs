@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skarvel.Game;
 using Skarvel.Host;
 using Skarvel.Platform;
 using Skarvel.Verbs;
@@ -34,7 +35,7 @@ public sealed class DrawingTests : IDisposable
         return go;
     }
 
-    /// <summary>Camera 1 m above a green ground, looking level along +z; a red box in view, a white one on a hidden layer; a yellow inset camera top right.</summary>
+    /// <summary>Camera 1 m above a green ground, looking level along +z; a red box in view, a white one on a hidden layer, magenta sparks; a yellow inset camera top right.</summary>
     static void BuildScene()
     {
         var cam = new GameObject("camera");
@@ -50,6 +51,16 @@ public sealed class DrawingTests : IDisposable
         Box("ground", new Vector3(400f, 1f, 400f), new Vector3(0f, -0.5f, 150f), new PColor(0.2f, 0.8f, 0.2f));
         Box("shown", new Vector3(1f, 1f, 1f), new Vector3(-3f, 3f, 0f), new PColor(0.9f, 0.1f, 0.1f));
         Box("hidden", new Vector3(1f, 1f, 1f), new Vector3(3f, 3f, 0f), PColor.White, layer: 8);
+
+        var sparks = new GameObject("sparks");
+        sparks.Transform.Position = new Vector3(0f, 4f, 0f);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.EmissionRate = 600f;
+        ps.StartSpeed = 0f;
+        ps.ShapeRadius = 0f;
+        ps.StartLifetime = 10f;
+        ps.StartSize = 1.5f;
+        ps.StartColor = ps.EndColor = new PColor(1f, 0f, 1f);
 
         var inset = new GameObject("inset camera");
         var ic = inset.AddComponent<Camera>();
@@ -105,6 +116,11 @@ public sealed class DrawingTests : IDisposable
             Assert.True(red.R > 0.25f && red.R > red.G + 0.2f && red.R > red.B + 0.2f, $"the shown box is {red}");
             Close(Sky, Pixel(image, hidden.X, hidden.Y), "the hidden box");
 
+            // particles are drawn as soft dots where they were emitted
+            var sparks = Project(camPosition, new Vector3(0f, 4f, 0f));
+            var dot = Pixel(image, sparks.X, sparks.Y);
+            Assert.True(dot.R > 0.7f && dot.B > 0.7f && dot.G < 0.4f, $"the particles are {dot}");
+
             // the inset camera clears the top-right corner only
             Close(Inset, Pixel(image, 1200, 60), "inside the inset");
             Close(Sky, Pixel(image, 1200, 200), "below the inset");
@@ -158,6 +174,49 @@ public sealed class DrawingTests : IDisposable
             var part = Pixel(image, partDrawn.X, partDrawn.Y);
             Assert.True(part.G > part.R + 0.2f && part.G > part.B + 0.2f, $"the part under the body is {part}");
             Close(Sky, Pixel(image, stepped.X, stepped.Y), "the stepped pose");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
+    [DisplayFact]
+    public void The_sandbox_is_drawn_with_its_ground_across_the_middle_and_its_ui_on_top()
+    {
+        var picture = Path.Combine(folder, "sandbox.png");
+        Assert.Equal(0, WindowHost.Run(new PlayOptions { Frames = 30, Screenshot = picture, DataDir = folder, Scene = SandboxScene.Name }, GameSetup.RegisterAll));
+        var image = Raylib_cs.Raylib.LoadImage(picture);
+        try
+        {
+            var colours = new HashSet<uint>();
+            for (int y = 0; y < image.Height; y += 8)
+                for (int x = 0; x < image.Width; x += 8)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                }
+            Assert.True(colours.Count > 50, $"only {colours.Count} colours: the picture is close to blank");
+
+            // down the left and right edges: sky, then one band of green ground, then sky under it
+            foreach (int x in new[] { 40, 1240 })
+            {
+                int first = -1, last = -1;
+                for (int y = 0; y < image.Height; y++)
+                {
+                    var c = Pixel(image, x, y);
+                    if (c.G > c.R + 0.15f && c.G > c.B + 0.15f) { if (first < 0) first = y; last = y; }
+                }
+                Assert.True(first > image.Height * 0.3f && last < image.Height * 0.8f && last - first > 40,
+                    $"the ground at x={x} spans rows {first}..{last}");
+            }
+
+            // the UI is drawn over the scene: the white body count near the top left
+            int white = 0;
+            for (int y = 25; y < 65; y++)
+                for (int x = 20; x < 140; x++)
+                {
+                    var c = Pixel(image, x, y);
+                    if (c.R > 0.9f && c.G > 0.9f && c.B > 0.9f) white++;
+                }
+            Assert.True(white > 30, $"{white} white text pixels in the top-left corner");
         }
         finally { Raylib_cs.Raylib.UnloadImage(image); }
     }

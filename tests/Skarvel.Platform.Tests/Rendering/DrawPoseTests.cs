@@ -82,4 +82,23 @@ public sealed class DrawPoseTests : IDisposable
         Matrix4x4.Decompose(m, out var s, out _, out _);
         return s;
     }
+
+    [Fact]
+    public void A_falling_rigidbody_and_its_parts_are_drawn_between_its_last_two_steps()
+    {
+        var ball = new GameObject("ball");
+        ball.Transform.Position = new Vector3(0f, 10f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        var rb = ball.AddComponent<Rigidbody>();
+        var decal = new GameObject("decal", ball.Transform).Transform;
+        decal.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        host.Frames(20);
+
+        rb.GetInterpolatedPose(0f, out var older, out _);
+        rb.GetInterpolatedPose(1f, out var newer, out _);
+        Assert.True(older.Y > newer.Y + 1e-3f, $"the ball should be falling: {older} then {newer}");
+        Near(newer, ball.Transform.Position);
+        Near(Vector3.Lerp(older, newer, 0.25f), DrawPose.WorldMatrix(ball.Transform, 0.25f).Translation);
+        Near(Vector3.Lerp(older, newer, 0.25f) + new Vector3(0f, 0.5f, 0f), DrawPose.WorldMatrix(decal, 0.25f).Translation);
+    }
 }
