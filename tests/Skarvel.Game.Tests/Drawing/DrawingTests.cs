@@ -234,4 +234,18 @@ public sealed class DrawingTests : IDisposable
         Assert.Contains("no scene named 'nowhere' (scenes: Drawing-Check)", err.ToString());
         Assert.False(Engine.HasCurrent);
     }
+
+    [DisplayFact]
+    public void A_picture_that_cannot_be_written_is_reported_and_exits_with_1()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = Render("drawing-check", BuildScene, "/proc/skarvel-no-such-folder/picture.png"); }
+        finally { Console.SetError(old); }
+        Assert.Equal(1, code);
+        Assert.Contains("the picture could not be written to '/proc/skarvel-no-such-folder/picture.png'", err.ToString());
+        Assert.False(Engine.HasCurrent);
+    }
 }
