@@ -186,6 +186,8 @@ public static class WindowHost
             try
             {
                 Raylib.ImageFlipVertical(ref image);
+                // blending leaves partial alpha where translucent things were drawn; the window shows none of it
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
                 var full = Path.GetFullPath(path);
                 var folder = Path.GetDirectoryName(full);
                 if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
