@@ -214,6 +214,7 @@ public sealed class GhostTool : Behaviour
         GhostReplayHandler.ResetForTests();
         GhostDataHandler.ResetForTests();
         GhostObject.ResetForTests();
+        GhostAssets.ResetForTests();
         GhostRecordStruct.plrDistCoveredAfterReplaying = 0f;
         GhostRecordStruct.oppDistCoveredAfterReplaying = 0f;
     }
