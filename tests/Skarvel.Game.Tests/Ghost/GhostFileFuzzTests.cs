@@ -114,4 +114,22 @@ public sealed class GhostFileFuzzTests
         }
         Assert.True(checkedFiles > 400);
     }
+
+    [Fact]
+    public void A_file_whose_tracks_would_rebuild_past_the_limit_is_refused_before_the_rebuild()
+    {
+        using var world = new GhostTestWorld();
+        var rec = GhostFileStoreTests.Recording("run", 2);
+        var track = rec.recordCollection[0].ghostMovements;
+        for (int i = 2; i <= GhostFile.MaxRebuiltSamples / (GhostFile.MaxSkipStep + 1) + 1; i++) track.Set(i, track.ValueAt(0));
+        var bytes = GhostFile.ToBytes(rec);
+        // the first record's skip step: after the two name strings and the header
+        int at = 1 + 3 + 4 + 4 + 1 + 3;
+        Assert.Equal(10, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at)));
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at), GhostFile.MaxSkipStep);
+        var e = Assert.Throws<GhostFormatException>(() => GhostFile.Read(bytes));
+        Assert.Contains("would rebuild to more than", e.Message);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at), GhostFile.MaxSkipStep + 1);
+        Assert.Contains("skip step", Assert.Throws<GhostFormatException>(() => GhostFile.Read(bytes)).Message);
+    }
 }
