@@ -4,7 +4,7 @@ using Skarvel.Platform;
 namespace Skarvel.Game.Ghost;
 
 /// <summary>
-/// Our own ghost asset set, made in code: plain meshes of the recorded bike parts under
+/// Our own ghost asset set, made in code: plain meshes of the recorded bike and rider parts under
 /// "Wraithkit/" + id, a skinned rider (object template "Wraithkit/Rider" with its skin and
 /// skeleton template "Wraithkit/Bones-Rider" with a <see cref="GhostBone"/> and a bone
 /// <see cref="Ghostable"/> on every node) and translucent materials under "Wraithkit/Materials/".
@@ -16,6 +16,10 @@ public static class WraithkitAssets
     public const string BonesPrefix = "Wraithkit/Bones-";
     public const string ChassisId = "BikeChassis";
     public const string WheelId = "BikeWheel";
+    public const string ForkId = "BikeFork";
+    public const string RiderTorsoId = "RiderTorso";
+    public const string RiderHeadId = "RiderHead";
+    /// <summary>The skinned rider (template and skeleton); the plain rider parts above serve race ghosts, whose tracks are plain.</summary>
     public const string RiderId = "Rider";
     public const string BodyMaterial = "Wraithkit/Materials/Body";
     public const string WheelMaterial = "Wraithkit/Materials/Wheel";
@@ -43,6 +47,9 @@ public static class WraithkitAssets
         registered = true;
         GhostAssets.RegisterMesh(Prefix + ChassisId, () => Named(MeshFactory.Box(new Vector3(1.3f, 0.35f, 0.25f)), ChassisId));
         GhostAssets.RegisterMesh(Prefix + WheelId, () => Named(Transformed(MeshFactory.Cylinder(0.35f, 0.12f, 20), Matrix4x4.CreateRotationX(MathF.PI / 2f)), WheelId));
+        GhostAssets.RegisterMesh(Prefix + ForkId, () => Named(MeshFactory.Box(new Vector3(0.08f, 0.6f, 0.08f)), ForkId));
+        GhostAssets.RegisterMesh(Prefix + RiderTorsoId, () => Named(MeshFactory.Capsule(0.16f, 0.7f, 12, 8), RiderTorsoId));
+        GhostAssets.RegisterMesh(Prefix + RiderHeadId, () => Named(MeshFactory.Sphere(0.13f, 12, 8), RiderHeadId));
         GhostAssets.RegisterMaterial(BodyMaterial, () => Translucent("Ghost body", new Color(0.55f, 0.75f, 1f, 0.5f)));
         GhostAssets.RegisterMaterial(WheelMaterial, () => Translucent("Ghost wheel", new Color(0.25f, 0.3f, 0.4f, 0.5f)));
         GhostAssets.RegisterMaterial(RiderMaterial, () => Translucent("Ghost rider", new Color(0.9f, 0.95f, 1f, 0.5f)));

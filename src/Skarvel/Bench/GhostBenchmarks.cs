@@ -15,7 +15,7 @@ namespace Skarvel.Bench;
 
 /// <summary>
 /// Micro-benchmarks of the ghost code on a five-minute recording of six objects (a bike body, two
-/// wheels and three rider parts): reading and rebuilding the file, a full replay load with its
+/// wheels, a fork and two rider parts): reading and rebuilding the file, a full replay load with its
 /// visuals, one playback step of one track, and the sampling of a recording per physics step.
 /// Run with "skarvel bench --ghost"; a short in-process job keeps the run to a minute or two.
 /// </summary>
@@ -37,7 +37,7 @@ public class GhostBenchmarks
     /// <summary>A recording as the game makes it: every track sampled once per 11 physics steps for five minutes.</summary>
     public static GhostRecordContainer FiveMinuteRecording()
     {
-        string[] ids = [WraithkitAssets.ChassisId, WraithkitAssets.WheelId, WraithkitAssets.WheelId, "RiderBody", "RiderHead", "RiderArm"];
+        string[] ids = [WraithkitAssets.ChassisId, WraithkitAssets.WheelId, WraithkitAssets.WheelId, WraithkitAssets.ForkId, WraithkitAssets.RiderTorsoId, WraithkitAssets.RiderHeadId];
         var targets = new List<Ghostable>();
         for (int i = 0; i < Objects; i++)
         {

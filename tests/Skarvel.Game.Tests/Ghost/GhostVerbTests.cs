@@ -138,6 +138,7 @@ public sealed class GhostVerbTests
     [InlineData(new[] { "ghost", "info", "f", "--json" }, "unknown option '--json'")]
     [InlineData(new[] { "ghost", "check", "f", "g" }, "unexpected argument 'g'")]
     [InlineData(new[] { "ghost", "dump", "f", "--raw" }, "unknown option '--raw'")]
+    [InlineData(new[] { "bench", "--ghost", "--json" }, "unknown option '--json'")]
     public void Bad_arguments_give_one_line_and_exit_2(string[] args, string message)
     {
         var (code, _, error) = Run(args);
