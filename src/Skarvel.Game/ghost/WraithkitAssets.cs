@@ -40,10 +40,10 @@ public static class WraithkitAssets
 
     static bool registered;
 
-    /// <summary>Registers the set once per process (later calls do nothing).</summary>
+    /// <summary>Registers the set (again only if something cleared it).</summary>
     public static void Register()
     {
-        if (registered) return;
+        if (registered && Templates.Exists(Prefix + RiderId) && GhostAssets.HasMesh(Prefix + ChassisId)) return;
         registered = true;
         GhostAssets.RegisterMesh(Prefix + ChassisId, () => Named(MeshFactory.Box(new Vector3(1.3f, 0.35f, 0.25f)), ChassisId));
         GhostAssets.RegisterMesh(Prefix + WheelId, () => Named(Transformed(MeshFactory.Cylinder(0.35f, 0.12f, 20), Matrix4x4.CreateRotationX(MathF.PI / 2f)), WheelId));

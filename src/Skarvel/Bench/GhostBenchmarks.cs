@@ -87,6 +87,7 @@ public class GhostBenchmarks
         var rng = new Random(5);
         lookupTimes = new float[PlaybackLookups];
         for (int i = 0; i < lookupTimes.Length; i++) lookupTimes[i] = (float)(rng.NextDouble() * RecordingSeconds);
+        StartSampling();
     }
 
     [GlobalCleanup]
@@ -127,8 +128,9 @@ public class GhostBenchmarks
         return any;
     }
 
-    [IterationSetup(Target = nameof(SamplingPerPhysicsStep))]
-    public void StartSampling()
+    const int SampledSteps = 1100;
+
+    void StartSampling()
     {
         var targets = new List<Ghostable>();
         for (int i = 0; i < Objects; i++) targets.Add(new GameObject("t" + i).AddComponent<Ghostable>());
@@ -138,15 +140,20 @@ public class GhostBenchmarks
         GhostRecordHandler.trackedObjects.Add(sampling);
     }
 
-    /// <summary>The recorder's work in one physics step for a recording of six objects (a sample of each every 11th step).</summary>
-    [Benchmark(OperationsPerInvoke = 11)]
+    /// <summary>
+    /// The recorder's work per physics step for a recording of six objects (a sample of each every
+    /// 11th step). The tracks are emptied after each run of steps, keeping their storage, so the
+    /// figure is the steady cost; growing a track's storage is the cost of the stored samples.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = SampledSteps)]
     public void SamplingPerPhysicsStep()
     {
-        for (int i = 0; i < 11; i++)
+        for (int i = 0; i < SampledSteps; i++)
         {
             physicsTime += 0.02f;
             GhostRecordHandler.Sample(physicsTime);
         }
+        foreach (var t in sampling.recordCollection) t.ghostMovements.Clear();
     }
 
     /// <summary>Runs the benchmarks with a short in-process job, then prints the size of the recording's file.</summary>
