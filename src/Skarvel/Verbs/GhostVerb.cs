@@ -93,6 +93,8 @@ public sealed class GhostVerb : IVerb
         return result;
     }
 
+    static string B(bool v) => v ? "true" : "false";
+
     static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 
     static void Info(string file, long size, GhostFileData data)
@@ -120,7 +122,7 @@ public sealed class GhostVerb : IVerb
         for (int i = 0; i < data.records.Count; i++)
         {
             var r = data.records[i];
-            o.Append($"record {i}: name {r.name}, skipStep {r.skipStep}, id {r.id}, isSkinned {r.isSkinned}, isBone {r.isBone}, materials [{string.Join(", ", r.materials)}], {r.samples.Count} samples\n");
+            o.Append($"record {i}: name {r.name}, skipStep {r.skipStep}, id {r.id}, isSkinned {B(r.isSkinned)}, isBone {B(r.isBone)}, materials [{string.Join(", ", r.materials)}], {r.samples.Count} samples\n");
             var keys = r.samples.Keys;
             var values = r.samples.Values;
             for (int s = 0; s < keys.Length; s++)
