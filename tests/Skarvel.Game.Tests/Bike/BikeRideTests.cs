@@ -8,10 +8,14 @@ namespace Skarvel.Game.Tests.Bike;
 [Collection("Game")]
 public class BikeRideTests
 {
-    [Fact]
-    public void Held_accelerate_climbs_the_ramp_clears_the_gap_and_never_sinks_into_the_ground()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Held_accelerate_climbs_the_ramp_clears_the_gap_and_never_sinks_into_the_ground(int bikeNumber)
     {
-        using var bed = new RaceBed("level1");
+        using var bed = new RaceBed("level1", bikeNumber);
+        Assert.Equal(LevelBuilder.BikeTemplates[bikeNumber - 1], bed.Bike.Name);
         var bike = bed.Bike;
         float r = bike.rearWheel!.GameObject.GetComponent<SphereCollider>()!.Radius;
         Input.SetKey(KeyCode.UpArrow, true);
@@ -150,10 +154,13 @@ public class BikeRideTests
         Assert.True(bike.onGround);
     }
 
-    [Fact]
-    public void Leaning_back_after_taking_off_from_the_climb_makes_a_full_back_flip()
+    // the tutorial bike (3) is built steady on purpose and does not go round from this small kicker
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Leaning_back_after_taking_off_from_the_climb_makes_a_full_back_flip(int bikeNumber)
     {
-        using var bed = new RaceBed("level1");
+        using var bed = new RaceBed("level1", bikeNumber);
         var bike = bed.Bike;
         Input.SetKey(KeyCode.UpArrow, true);
         Assert.True(bed.Host.RunUntil(() => bed.X > 70f && bike.inAir, 60 * 30), "no take-off from the top of the climb");
