@@ -176,4 +176,27 @@ public class BikeRideTests
         }
         Assert.True(turned >= 360f, $"turned only {turned} degrees nose-up (x {bed.X})");
     }
+
+    [Theory]
+    [InlineData("level2", 1)]
+    [InlineData("level3", 1)]
+    [InlineData("level3", 2)]
+    [InlineData("level3", 3)]
+    public void A_long_full_throttle_ride_keeps_the_bike_in_one_piece(string level, int bikeNumber)
+    {
+        using var bed = new RaceBed(level, bikeNumber);
+        var bike = bed.Bike;
+        float wheelbase = Vector3.Distance(bike.rearWheel!.Position, bike.frontWheel!.Position);
+        Input.SetKey(KeyCode.UpArrow, true);
+        float startX = bed.X;
+        for (int frame = 0; frame < 60 * 30; frame++)
+        {
+            bed.Host.Frame();
+            var p = bed.Chassis.Transform.Position;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), "the chassis left the numbers");
+            Assert.Equal(0f, p.Z, 3); // stays in the track's plane
+            Assert.InRange(Vector3.Distance(bike.rearWheel.Position, bike.frontWheel.Position), wheelbase - 0.3f, wheelbase + 0.3f);
+        }
+        Assert.True(bed.X > startX + 50f, $"got only from {startX} to {bed.X}");
+    }
 }
