@@ -32,6 +32,7 @@ public sealed class SmoothFollow : Behaviour
         targetRotation = 35f;
         wantedRotationAngle = 35f;
         actualHeight = height;
+        if (GetComponent<AudioListener>() == null) GameObject.AddComponent<AudioListener>();
         actualDistance = distance;
         distance = targetDistance;
         StartZoom();

@@ -8,10 +8,14 @@ namespace Skarvel.Game.Tests.Bike;
 [Collection("Game")]
 public class BikeRideTests
 {
-    [Fact]
-    public void Held_accelerate_climbs_the_ramp_clears_the_gap_and_never_sinks_into_the_ground()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Held_accelerate_climbs_the_ramp_clears_the_gap_and_never_sinks_into_the_ground(int bikeNumber)
     {
-        using var bed = new RaceBed("level1");
+        using var bed = new RaceBed("level1", bikeNumber);
+        Assert.Equal(LevelBuilder.BikeTemplates[bikeNumber - 1], bed.Bike.Name);
         var bike = bed.Bike;
         float r = bike.rearWheel!.GameObject.GetComponent<SphereCollider>()!.Radius;
         Input.SetKey(KeyCode.UpArrow, true);
@@ -70,6 +74,16 @@ public class BikeRideTests
         Input.SetKey(KeyCode.S, false);
         bed.Host.Frame();
         Assert.False(bike.brake);
+
+        // the gamepad's triggers are the same two buttons
+        Input.SetGamepadAxis(GamepadAxis.RightTrigger, 0.9f);
+        bed.Host.Frame();
+        Assert.True(bike.accelerate);
+        Input.SetGamepadAxis(GamepadAxis.RightTrigger, 0.2f);
+        Input.SetGamepadAxis(GamepadAxis.LeftTrigger, 0.9f);
+        bed.Host.Frame();
+        Assert.False(bike.accelerate);
+        Assert.True(bike.brake);
     }
 
     [Fact]
@@ -140,10 +154,13 @@ public class BikeRideTests
         Assert.True(bike.onGround);
     }
 
-    [Fact]
-    public void Leaning_back_after_taking_off_from_the_climb_makes_a_full_back_flip()
+    // the tutorial bike (3) is built steady on purpose and does not go round from this small kicker
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Leaning_back_after_taking_off_from_the_climb_makes_a_full_back_flip(int bikeNumber)
     {
-        using var bed = new RaceBed("level1");
+        using var bed = new RaceBed("level1", bikeNumber);
         var bike = bed.Bike;
         Input.SetKey(KeyCode.UpArrow, true);
         Assert.True(bed.Host.RunUntil(() => bed.X > 70f && bike.inAir, 60 * 30), "no take-off from the top of the climb");
@@ -158,5 +175,28 @@ public class BikeRideTests
             previous = z;
         }
         Assert.True(turned >= 360f, $"turned only {turned} degrees nose-up (x {bed.X})");
+    }
+
+    [Theory]
+    [InlineData("level2", 1)]
+    [InlineData("level3", 1)]
+    [InlineData("level3", 2)]
+    [InlineData("level3", 3)]
+    public void A_long_full_throttle_ride_keeps_the_bike_in_one_piece(string level, int bikeNumber)
+    {
+        using var bed = new RaceBed(level, bikeNumber);
+        var bike = bed.Bike;
+        float wheelbase = Vector3.Distance(bike.rearWheel!.Position, bike.frontWheel!.Position);
+        Input.SetKey(KeyCode.UpArrow, true);
+        float startX = bed.X;
+        for (int frame = 0; frame < 60 * 30; frame++)
+        {
+            bed.Host.Frame();
+            var p = bed.Chassis.Transform.Position;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), "the chassis left the numbers");
+            Assert.Equal(0f, p.Z, 3); // stays in the track's plane
+            Assert.InRange(Vector3.Distance(bike.rearWheel.Position, bike.frontWheel.Position), wheelbase - 0.3f, wheelbase + 0.3f);
+        }
+        Assert.True(bed.X > startX + 50f, $"got only from {startX} to {bed.X}");
     }
 }
