@@ -3,6 +3,7 @@ using Skarvel.Game;
 using Skarvel.Host;
 using Skarvel.Platform;
 using Skarvel.Verbs;
+using Camera = Skarvel.Platform.Camera;
 using PColor = Skarvel.Platform.Color;
 using RColor = Raylib_cs.Color;
 
