@@ -14,9 +14,6 @@ internal static class BenchLevel
 {
     public const int Level = 3;
 
-    /// <summary>Throttle from half a second in (once the bike stands on the start) to the end.</summary>
-    static InputScript RideScript => InputScript.Parse("0.5 press accelerate", "bench", new List<string>())!;
-
     public static BenchResult Run(int frames)
     {
         var previousStore = Prefs.Store;
@@ -66,7 +63,7 @@ internal static class BenchLevel
             }
 
             var errors = new List<string>();
-            var sim = new RaceSimulation { Level = Level, Inputs = RideScript, Seconds = 120 }.Run(errors);
+            var sim = new RaceSimulation { Level = Level, Inputs = InputScript.Hold(KeyCode.UpArrow), Seconds = 120 }.Run(errors);
             if (sim != null) figures["sim_times_real_time"] = sim.SimSeconds / Math.Max(sim.WallSeconds, 1e-9);
             else Debug.LogWarning("sim run failed: " + string.Join("; ", errors));
             return new BenchResult("level3", "level 3 race scene, accelerate held: frames, physics step, load, simulator speed", figures);
