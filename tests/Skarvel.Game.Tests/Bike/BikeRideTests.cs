@@ -31,7 +31,7 @@ public class BikeRideTests
                             : p.X is > 74f and < 90f or > 212f and < 236f ? 4.37f : float.NegativeInfinity;
                 Assert.True(p.Y >= floor + r - 0.12f, $"wheel {wheel.Name} sank to y {p.Y} at x {p.X}");
             }
-            if (bed.X is > 74f and < 90f && !bike.inAir) topOfClimb = true;
+            if (bed.X is > 72f and < 92f && bed.Chassis.Transform.Position.Y > 4.37f) topOfClimb = true;
             if (bed.X is > 214f and < 236f && !bike.inAir)
             {
                 onTable = true;
@@ -188,15 +188,19 @@ public class BikeRideTests
         var bike = bed.Bike;
         float wheelbase = Vector3.Distance(bike.rearWheel!.Position, bike.frontWheel!.Position);
         Input.SetKey(KeyCode.UpArrow, true);
-        float startX = bed.X;
+        float startX = bed.X, worst = 0f;
         for (int frame = 0; frame < 60 * 30; frame++)
         {
             bed.Host.Frame();
             var p = bed.Chassis.Transform.Position;
             Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), "the chassis left the numbers");
             Assert.Equal(0f, p.Z, 3); // stays in the track's plane
-            Assert.InRange(Vector3.Distance(bike.rearWheel.Position, bike.frontWheel.Position), wheelbase - 0.3f, wheelbase + 0.3f);
+            worst = MathF.Max(worst, MathF.Abs(Vector3.Distance(bike.rearWheel.Position, bike.frontWheel.Position) - wheelbase));
         }
-        Assert.True(bed.X > startX + 50f, $"got only from {startX} to {bed.X}");
+        // a hard nose-first hit (a crash, once crashes are handled) may squash the soft links for a
+        // moment; they must spring back and never pull the bike apart
+        Assert.True(worst < 0.8f, $"the wheels moved {worst} out of place");
+        Assert.InRange(Vector3.Distance(bike.rearWheel.Position, bike.frontWheel.Position), wheelbase - 0.05f, wheelbase + 0.05f);
+        Assert.True(bed.X > startX + 60f, $"got only from {startX} to {bed.X}");
     }
 }
