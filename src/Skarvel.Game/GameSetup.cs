@@ -11,6 +11,7 @@ public static class GameSetup
     public static void RegisterAll(SceneManager scenes)
     {
         SandboxScene.Register(scenes);
+        BikeTemplates.RegisterAll();
         LevelScenes.Register(scenes);
     }
 
@@ -20,7 +21,6 @@ public static class GameSetup
         Prefs.Store = KeyValueStore.InMemory();
         SetsManager.instance = null;
         GamePlayUIManager.instance = null;
-        GamePlayUIManager.sceneNameOverride = null;
         GamePlayUIManager.isGameStart = false;
         BikeController.instance = null;
         BikeController.crash = false;

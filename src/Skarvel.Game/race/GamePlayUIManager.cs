@@ -82,10 +82,7 @@ public sealed class GamePlayUIManager : Behaviour
     Coroutine? replayingLabel;
     bool subscribedToRecorder;
 
-    /// <summary>When set, the controller runs on this scene name instead of the loaded scene's (tests).</summary>
-    internal static string? sceneNameOverride;
-
-    string SceneName => sceneNameOverride ?? Engine.Current.Scenes.ActiveScene.Name;
+    static string SceneName => Engine.Current.Scenes.ActiveScene.Name;
 
     // ===================== created =====================
 

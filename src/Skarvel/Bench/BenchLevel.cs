@@ -42,6 +42,7 @@ internal static class BenchLevel
                 figures["scene_load_ms_median"] = loads.Median;
 
                 host.LoadScene(scene);
+                host.Frames(30); // the bike is in place: hold the throttle
                 Input.SetKey(KeyCode.UpArrow, true);
                 foreach (var (k, v) in HeadlessMeasure.Frames(host, 300, frames)) figures[k] = v;
 

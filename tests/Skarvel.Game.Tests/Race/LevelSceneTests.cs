@@ -37,12 +37,12 @@ public class LevelSceneTests
     }
 
     [Fact]
-    public void The_track_is_solid_and_tagged_under_the_start_and_on_the_kicker()
+    public void The_track_is_solid_and_tagged_on_the_start_straight_and_on_the_kicker()
     {
         using var host = RaceScene.Open("level1");
         host.Frame();
         var physics = host.Engine.Physics;
-        Assert.True(physics.Raycast(new System.Numerics.Vector3(0, 1.6f, 0), -System.Numerics.Vector3.UnitY, out var ground, 5f));
+        Assert.True(physics.Raycast(new System.Numerics.Vector3(-20, 1.6f, 0), -System.Numerics.Vector3.UnitY, out var ground, 5f));
         Assert.Equal(("Ground", 0f), (ground.Collider.GameObject.Tag, MathF.Round(ground.Point.Y, 3)));
         // half-way up the 12-long kicker at x = 196 the surface stands at 4.37 / 2
         Assert.True(physics.Raycast(new System.Numerics.Vector3(202, 10, 0), -System.Numerics.Vector3.UnitY, out var ramp, 20f));

@@ -69,9 +69,9 @@ public class RaceControllerTests
     public void With_the_help_flag_the_race_waits_for_a_tap_on_the_help_and_then_drives_off()
     {
         using var host = RaceScene.Open("level2", () => SavedKeys.Help.Set(1));
-        var bike = RaceScene.StandInBike();
         Assert.True(Hud.IsShown(RaceScene.Race.blackBg)); // until the scene starts
-        host.Frame();
+        host.Frames(2); // the bike is created when the scene starts and starts itself a frame later
+        var bike = BikeController.instance!;
         Assert.False(GamePlayUIManager.isGameStart);
         host.RunUntil(() => GameObject.FindObjectOfType<StartGameCamera>()!.finished, 600);
         host.Frame();
@@ -80,7 +80,9 @@ public class RaceControllerTests
         Assert.True(Hud.IsShown(race.buttons));
         Assert.False(GamePlayUIManager.isGameStart);
 
-        race.helpScreenImage!.GetComponent<UiButton>()!.Click();
+        Input.SetKey(KeyCode.Return, true); // the keyboard's tap
+        host.Frame();
+        Input.SetKey(KeyCode.Return, false);
         Assert.True(GamePlayUIManager.isGameStart);
         Assert.Equal(0, SavedKeys.Help.Get());
         Assert.False(Hud.IsShown(race.helpScreenImage));
@@ -263,8 +265,8 @@ public class RaceControllerTests
     public void Releasing_accelerate_clears_both_drive_flags_whichever_way_the_level_runs(bool forward)
     {
         using var host = RaceScene.Open("level2");
-        var bike = RaceScene.StandInBike();
-        host.Frame();
+        host.Frames(2); // the bike is created when the scene starts and starts itself a frame later
+        var bike = BikeController.instance!;
         TestAutomode._isAccelerate = forward;
         var race = RaceScene.Race;
         race.setAccelerate(true);

@@ -26,12 +26,4 @@ static class RaceScene
     }
 
     public static GamePlayUIManager Race => GamePlayUIManager.instance!;
-
-    /// <summary>A bare bike controller standing in for the bike template (the race only touches its flags).</summary>
-    public static BikeController StandInBike()
-    {
-        var bike = new GameObject("stand-in bike").AddComponent<BikeController>();
-        BikeController.instance = bike;
-        return bike;
-    }
 }

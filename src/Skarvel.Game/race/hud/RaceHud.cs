@@ -68,7 +68,10 @@ public static class RaceHud
 
         // ----- controls help: a tap starts the race -----
         var help = UiBuilder.Image(root, "helpScreenImage", null, UiAnchor.Center, new Vector2(0, 40), new Vector2(760, 360), Color.White);
-        help.GameObject.AddComponent<UiButton>().OnClick += race.setDeactiveHelpScreen;
+        var tap = help.GameObject.AddComponent<UiButton>();
+        tap.OnClick += race.setDeactiveHelpScreen;
+        tap.Hotkey = KeyCode.Return; // a keyboard player taps with Return
+        tap.GamepadButton = GamepadButton.A;
         race.helpScreenImage = help.GameObject;
         race.helpScreenTextures = [HelpPicture(new Color(0.22f, 0.3f, 0.45f)), HelpPicture(new Color(0.2f, 0.38f, 0.3f))];
         UiBuilder.Label(help.Transform, "title", "How to ride", UiAnchor.Top, new Vector2(0, -20), new Vector2(700, 60), 40f, bold: true).RaycastTarget = false;
@@ -76,7 +79,7 @@ public static class RaceHud
             "Hold GO to ride and BRAKE to slow down.\nDrag the pad left and right to lean.\nKeys: Up/W, Down/S, Left/Right or A/D.");
         race.help_tilt = HelpText(help.Transform, "help_tilt",
             "Up/W or the right trigger rides, Down/S or the left trigger brakes.\nLeft/Right, A/D or the stick lean the bike.");
-        UiBuilder.Label(help.Transform, "tap", "Tap to start", UiAnchor.Bottom, new Vector2(0, 20), new Vector2(700, 50), 30f, Accent, bold: true).RaycastTarget = false;
+        UiBuilder.Label(help.Transform, "tap", "Tap (or press Return) to start", UiAnchor.Bottom, new Vector2(0, 20), new Vector2(700, 50), 30f, Accent, bold: true).RaycastTarget = false;
         help.GameObject.SetActive(false);
 
         // ----- pause menu -----
