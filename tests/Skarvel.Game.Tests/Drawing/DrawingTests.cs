@@ -179,7 +179,7 @@ public sealed class DrawingTests : IDisposable
     }
 
     [DisplayFact]
-    public void The_sandbox_is_drawn_with_its_ground_across_the_middle_and_its_ui_on_top()
+    public void The_sandbox_is_drawn_with_its_ground_in_the_lower_part_and_its_ui_on_top()
     {
         var picture = Path.Combine(folder, "sandbox.png");
         Assert.Equal(0, WindowHost.Run(new PlayOptions { Frames = 30, Screenshot = picture, DataDir = folder, Scene = SandboxScene.Name }, GameSetup.RegisterAll));
@@ -195,7 +195,7 @@ public sealed class DrawingTests : IDisposable
                 }
             Assert.True(colours.Count > 50, $"only {colours.Count} colours: the picture is close to blank");
 
-            // down the left and right edges: sky, then one band of green ground, then sky under it
+            // down the left and right edges: sky above, green ground from about the middle to the bottom
             foreach (int x in new[] { 40, 1240 })
             {
                 int first = -1, last = -1;
@@ -204,7 +204,7 @@ public sealed class DrawingTests : IDisposable
                     var c = Pixel(image, x, y);
                     if (c.G > c.R + 0.15f && c.G > c.B + 0.15f) { if (first < 0) first = y; last = y; }
                 }
-                Assert.True(first > image.Height * 0.3f && last < image.Height * 0.8f && last - first > 40,
+                Assert.True(first > image.Height * 0.3f && first < image.Height * 0.6f && last > image.Height * 0.9f,
                     $"the ground at x={x} spans rows {first}..{last}");
             }
 
