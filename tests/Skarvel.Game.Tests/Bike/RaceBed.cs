@@ -11,9 +11,11 @@ public sealed class RaceBed : IDisposable
 
     readonly string[] templatesBefore = LevelBuilder.BikeTemplates;
 
-    public RaceBed(string scene)
+    /// <param name="bikeNumber">1-based number of the selected bike.</param>
+    public RaceBed(string scene, int bikeNumber = 1)
     {
         GameSetup.ResetForTests();
+        SavedKeys.SelectedPlayer.Set(bikeNumber);
         Host = new HeadlessHost(GameSetup.RegisterAll);
         BikeTemplates.RegisterAll();
         Host.LoadScene(scene);
