@@ -96,14 +96,14 @@ public class SimulatorTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Every_shipped_level_can_be_ridden_to_its_end_wall_with_the_throttle_held(int level)
+    public void Every_shipped_level_can_be_ridden_to_its_finish_with_the_throttle_held(int level)
     {
         DataFolders.Packaged = RaceScene.Content;
         var file = LevelLoader.Load(LevelLoader.PathOf(level));
-        float wall = file.Pieces.Where(p => p.Tag == "World").SelectMany(p => TrackShape.Of(p).Boxes).Min(b => b.Center.X - b.Size.X / 2f);
+        float finish = FinishLine.DefaultFinish(file).X;
         var end = Ride(level, Script("0.5 press accelerate"), 150);
-        Assert.True(end.Position!.Value.X > wall - 4f, $"level {level}: the bike got stuck at {end.Position}, the end wall is at x = {wall}");
+        Assert.True(end.Position!.Value.X > finish - 1f, $"level {level}: the bike got stuck at {end.Position}, the finish is at x = {finish}");
         Assert.True(end.Position.Value.Y > -1f, "the bike stays on the track");
-        Assert.Equal("Racing", end.Phase);
+        Assert.Equal("Complete", end.Phase);
     }
 }
