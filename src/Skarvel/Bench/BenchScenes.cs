@@ -12,6 +12,7 @@ internal static class BenchScenes
         new("physics", BenchPhysics.Run),
         new("window", RunWindow),
         new("level3", BenchLevel.Run),
+        new("raceend", BenchRaceEnd.Run),
     };
 
     static BenchResult RunEngine(int frames)
