@@ -69,17 +69,22 @@ public static class PickupBuilder
     }
 
     /// <summary>An invisible trigger that uses up one scenery set.</summary>
-    public static GameObject SetMarker(Transform? parent, float x, float groundY) => Zone(parent, "changeSet", x, groundY, 1f);
+    public static GameObject SetMarker(Transform? parent, float x, float groundY) => Zone(parent, "changeSet", x, groundY, 1f, 20f);
 
-    /// <summary>An invisible drive-direction zone ("front" or "back") covering the track from x − width/2 to x + width/2.</summary>
-    public static GameObject DirectionZone(Transform? parent, string tag, float x, float groundY, float width) => Zone(parent, tag, x, groundY, width);
+    /// <summary>
+    /// An invisible drive-direction zone ("front" or "back") over x ± width/2, from half a unit under
+    /// the ground height to <paramref name="height"/> above it.
+    /// </summary>
+    public static GameObject DirectionZone(Transform? parent, string tag, float x, float groundY, float width, float height = 20f) =>
+        Zone(parent, tag, x, groundY, width, height);
 
-    static GameObject Zone(Transform? parent, string tag, float x, float groundY, float width)
+    static GameObject Zone(Transform? parent, string tag, float x, float groundY, float width, float height)
     {
         var zone = new GameObject(tag + " zone", parent) { Tag = tag };
-        zone.Transform.Position = new Vector3(x, groundY + 6f, 0f);
+        float bottom = groundY - 0.5f, top = groundY + MathF.Max(0.2f, height);
+        zone.Transform.Position = new Vector3(x, (bottom + top) * 0.5f, 0f);
         var box = zone.AddComponent<BoxCollider>();
-        box.Size = new Vector3(MathF.Max(0.2f, width), 30f, 4f);
+        box.Size = new Vector3(MathF.Max(0.2f, width), top - bottom, 4f);
         box.IsTrigger = true;
         return zone;
     }
