@@ -22,13 +22,13 @@ public sealed class StartGameCamera : Behaviour
     public const float HandOver = 0.1f;
 
     public Vector3 xDis = new(40f, 10f, 20f);
-    public float t1 = 1f;
+    public float t1 = 0.7f;
     public Vector3 yDis = new(-20f, -12f, -30f);
-    public float t2 = 1f;
+    public float t2 = 0.7f;
     public Vector3 rotation1 = new(20f, 20f, 0f);
     public float r_durataion = 0.5f;
     public Vector3 finalXDis;
-    public float t3 = 1f;
+    public float t3 = 0.5f;
     public Renderer? planeRenderer;
     public Camera? _camera;
     /// <summary>The sweep has ended and the notification was raised.</summary>

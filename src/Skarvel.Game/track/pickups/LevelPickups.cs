@@ -43,12 +43,12 @@ public sealed class SweepValues
 {
     public float[] Start { get; set; } = [];
     public float[] XDis { get; set; } = [40f, 10f, 20f];
-    public float T1 { get; set; } = 1f;
+    public float T1 { get; set; } = 0.7f;
     public float[] YDis { get; set; } = [-20f, -12f, -30f];
-    public float T2 { get; set; } = 1f;
+    public float T2 { get; set; } = 0.7f;
     public float[] Rotation1 { get; set; } = [20f, 20f, 0f];
     public float RDuration { get; set; } = 0.5f;
-    public float T3 { get; set; } = 1f;
+    public float T3 { get; set; } = 0.5f;
 }
 
 /// <summary>
