@@ -13,7 +13,7 @@ public static class TutorialSceneBuilder
 {
     public const float StartDeckY = 8.5f, MiddleDeckY = 4f;
     /// <summary>x of the "back" zone on the middle deck and of the "front" zone on the low road.</summary>
-    public const float BackZoneX = 94f, FrontZoneX = -30f;
+    public const float BackZoneX = 94f, FrontZoneX = -45f;
     public const float FinishX = 205f;
 
     public static void Register(SceneManager scenes) => scenes.Register(LevelScenes.TutorialScene, _ => Build());
@@ -32,9 +32,9 @@ public static class TutorialSceneBuilder
             Path("start deck", "#7b5a36", 0.5f, [-6f, StartDeckY], [34f, StartDeckY]),
             Path("middle deck", "#8a6a42", 0.5f, [10f, MiddleDeckY], [100f, MiddleDeckY]),
             new LevelPiece { Kind = "box", Name = "middle deck wall", Color = "#5a5a66", Center = [101f, MiddleDeckY + 2.2f], Size = [1f, 4.4f] },
-            Path("low road", "#6f9a3c", 2f, [-44f, 0f], [230f, 0f]),
+            new LevelPiece { Kind = "path", Name = "low road", Tag = "Ground", Color = "#6f9a3c", Thickness = 2f, Points = [[-80f, 6f], [-30f, 0f], [230f, 0f]] },
             new LevelPiece { Kind = "ramp", Name = "kicker", Color = "#b8874a", At = [150f, 0f], Length = 8f, Height = 1.4f, Thickness = 0.6f },
-            new LevelPiece { Kind = "box", Name = "start wall", Color = "#5a5a66", Center = [-46f, 4f], Size = [4f, 8f] },
+            new LevelPiece { Kind = "box", Name = "start wall", Color = "#5a5a66", Center = [-82f, 9f], Size = [4f, 8f] },
             new LevelPiece { Kind = "box", Name = "end wall", Color = "#5a5a66", Center = [232f, 4f], Size = [4f, 8f] },
         ],
     };
@@ -50,7 +50,7 @@ public static class TutorialSceneBuilder
             new() { Number = 1, At = [20f, StartDeckY + 1.3f] },
             new() { Number = 2, At = [55f, MiddleDeckY + 1.3f] },
             new() { Number = 3, At = [80f, MiddleDeckY + 1.3f] },
-            new() { Number = 4, At = [-10f, 1.3f] },
+            new() { Number = 4, At = [-15f, 1.1f] },
             new() { Number = 5, At = [60f, 1.3f] },
             new() { Number = 6, At = [154f, 3.2f] },
         ],
@@ -63,7 +63,7 @@ public static class TutorialSceneBuilder
         Zones =
         [
             new() { Tag = "back", X = BackZoneX, Y = MiddleDeckY, Width = 2f, Height = 3.5f },
-            new() { Tag = "front", X = FrontZoneX, Y = 0f, Width = 2f, Height = 3f },
+            new() { Tag = "front", X = FrontZoneX, Y = 1.8f, Width = 2f, Height = 3f },
         ],
         Themes = ThemeStyle.Defaults(),
         Sweep = new SweepValues { T1 = 0.8f, T2 = 0.8f, T3 = 0.8f },
