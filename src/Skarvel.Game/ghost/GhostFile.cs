@@ -45,10 +45,13 @@ public static class GhostFile
     public const int SampleSize = 41;
     /// <summary>Largest file the reader accepts (a five-minute recording of six objects takes about 340 kB).</summary>
     public const int MaxFileBytes = 64 * 1024 * 1024;
-    /// <summary>Largest skip step accepted (recordings use 10).</summary>
-    public const int MaxSkipStep = 1000;
-    /// <summary>Most samples the rebuild of one file may produce (about an hour of six objects).</summary>
-    public const long MaxRebuiltSamples = 4_000_000;
+    /// <summary>
+    /// Largest skip step accepted (recordings use 10). It bounds the rebuild's growth: each stored
+    /// sample becomes at most 101 per-step samples.
+    /// </summary>
+    public const int MaxSkipStep = 100;
+    /// <summary>Most samples the rebuild of one file may produce (more than an hour of six objects).</summary>
+    public const long MaxRebuiltSamples = 2_000_000;
     // name length (1) + skipStep (4) + id length (1) + two flags (2) + two counts (8)
     const int MinRecordBytes = 16;
 

@@ -10,8 +10,8 @@ public sealed class GhostReplayStruct
     public string name = "";
     /// <summary>The visual copy that is moved, or a bone node of a skinned visual.</summary>
     public GameObject? ghostObject;
-    public Component? myMesh;
-    public Component? mySkinned;
+    public MeshRenderer? myMesh;
+    public SkinnedMeshRenderer? mySkinned;
     /// <summary>Game time at which playback of this track began (moved forward by pauses).</summary>
     public float started;
     /// <summary>Game time at which playback was paused.</summary>

@@ -147,7 +147,9 @@ public sealed class GhostTool : Behaviour
         {
             if (race != null)
             {
-                if (!EngineObject.IsNull(track.ghostObject))
+                // a bone node has no renderer of its own and stays in its skeleton
+                bool ownVisual = track.myMesh != null || track.mySkinned != null;
+                if (!EngineObject.IsNull(track.ghostObject) && ownVisual)
                 {
                     Ghostable.SetMaterial(track.myMesh, race.ReplayMaterial(isPlayer));
                     if (!EngineObject.IsNull(holder)) track.ghostObject!.Transform.SetParent(holder!.Transform, true);
@@ -214,6 +216,7 @@ public sealed class GhostTool : Behaviour
         GhostReplayHandler.ResetForTests();
         GhostDataHandler.ResetForTests();
         GhostObject.ResetForTests();
+        GhostAssets.ResetForTests();
         GhostRecordStruct.plrDistCoveredAfterReplaying = 0f;
         GhostRecordStruct.oppDistCoveredAfterReplaying = 0f;
     }

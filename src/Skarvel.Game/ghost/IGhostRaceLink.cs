@@ -27,7 +27,7 @@ public interface IGhostRaceLink
     void ReplayStarting(GameObject? main, bool isPlayerReplay);
 
     /// <summary>The material of the replay vehicle that a ghost visual of this replay is drawn with, or null.</summary>
-    object? ReplayMaterial(bool isPlayerReplay);
+    Material? ReplayMaterial(bool isPlayerReplay);
 
     /// <summary>Feeds the lean value of the replayed rider (player's or current opponent's vehicle).</summary>
     void SetReplayRiderLean(bool isPlayerReplay, float value);

@@ -20,7 +20,7 @@ public sealed class RaceObserver : IDisposable
     Vector3 lastPosition;
     bool hasLastPosition;
 
-    /// <summary>Speed of the bike over the last observed frame, world units per second of game time.</summary>
+    /// <summary>Speed of the bike's main body, world units per second of game time.</summary>
     public float Speed { get; private set; }
 
     public RaceObserver(SceneManager scenes)
@@ -65,11 +65,13 @@ public sealed class RaceObserver : IDisposable
         Hook(GamePlayUIManager.instance);
         if (GamePlayUIManager.isGameStart && !wasStarted) Add("RaceStarted");
         wasStarted = GamePlayUIManager.isGameStart;
-        var p = BikePosition;
-        if (p is { } now)
+        if (BikeController.instance is { IsDestroyed: false, body: { } body }) Speed = body.Velocity.Length();
+        else if (BikePosition is { } now)
         {
+            // no body to ask: the distance moved since the last frame that moved it
             float dt = Time.DeltaTime;
-            Speed = hasLastPosition && dt > 0f ? Vector3.Distance(now, lastPosition) / dt : 0f;
+            if (!hasLastPosition) Speed = 0f;
+            else if (now != lastPosition && dt > 0f) Speed = Vector3.Distance(now, lastPosition) / dt;
             lastPosition = now;
             hasLastPosition = true;
         }

@@ -19,8 +19,14 @@ public sealed class RaceSimulation
     public sealed record Result(float RaceTime, Vector3? Position, float Speed, string Phase, int Frames, double SimSeconds, double WallSeconds, string Scene);
 
     public int Level { get; init; } = 1;
-    public InputScript Inputs { get; init; } = InputScript.Hold(KeyCode.None);
+    public InputScript Inputs { get; init; } = InputScript.Empty;
     public double Seconds { get; init; } = 30;
+
+    /// <summary>When above 0, <see cref="OnTrace"/> hears the bike's state every this many frames.</summary>
+    public int TraceEvery { get; init; }
+
+    /// <summary>Called every <see cref="TraceEvery"/> frames with the frame number, bike position and speed.</summary>
+    public Action<int, Vector3?, float>? OnTrace { get; init; }
 
     /// <summary>Called for each race event as it happens.</summary>
     public Action<RaceObserver.RaceEvent>? OnEvent { get; init; }
@@ -54,6 +60,7 @@ public sealed class RaceSimulation
                 observer.AfterFrame(events);
                 foreach (var e in events) OnEvent?.Invoke(e);
                 events.Clear();
+                if (TraceEvery > 0 && (frame + 1) % TraceEvery == 0) OnTrace?.Invoke(frame + 1, RaceObserver.BikePosition, observer.Speed);
                 if (host.Engine.Scenes.ActiveScene.Name == LevelScenes.ErrorScene)
                 {
                     errors.AddRange(LevelErrorScreen.lastErrors);

@@ -29,8 +29,8 @@ public static class SandboxScene
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.97f, 0.9f);
 
-        AddStaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 8f), 0f, new Color(0.35f, 0.62f, 0.3f));
-        AddStaticBox("Ramp", new Vector3(-4f, 0.9f, 0f), new Vector3(8f, 0.4f, 6f), 20f, new Color(0.72f, 0.52f, 0.3f));
+        AddStaticBox("Ground", new Vector3(0f, -3f, 4f), new Vector3(60f, 6f, 24f), 0f, new Color(0.35f, 0.62f, 0.3f));
+        AddStaticBox("Ramp", new Vector3(-4f, 0.8f, 0f), new Vector3(8f, 0.6f, 6f), 20f, new Color(0.72f, 0.52f, 0.3f));
         AddStaticBox("Left wall", new Vector3(-29.5f, 1f, 0f), new Vector3(1f, 2f, 8f), 0f, new Color(0.5f, 0.4f, 0.35f));
         AddStaticBox("Right wall", new Vector3(29.5f, 1f, 0f), new Vector3(1f, 2f, 8f), 0f, new Color(0.5f, 0.4f, 0.35f));
         AddStaticBox("Block", new Vector3(9f, 0.75f, 0f), new Vector3(3f, 1.5f, 6f), 0f, new Color(0.55f, 0.55f, 0.6f));

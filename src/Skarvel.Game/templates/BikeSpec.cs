@@ -52,12 +52,12 @@ public sealed class BikeSpec
         public float Mass { get; set; } = 0.5f;
         /// <summary>How soft the links of forks and wheels are (0 rigid; around 0.001 works well).</summary>
         public float Softness { get; set; } = 0.001f;
-        /// <summary>Suspension travel of each fork along its axis, up and down from rest.</summary>
+        /// <summary>Suspension travel of each fork up and down from rest (0 holds the fork rigidly).</summary>
         public float Travel { get; set; } = 0.1f;
-        /// <summary>Spring frequency of the suspension, hertz.</summary>
-        public float SpringFrequency { get; set; } = 4f;
-        /// <summary>Damping ratio of the suspension.</summary>
-        public float SpringDamping { get; set; } = 0.6f;
+        /// <summary>Compliance of the suspension spring (larger is softer).</summary>
+        public float SpringSoftness { get; set; } = 0.02f;
+        /// <summary>Largest force the suspension spring may use, newtons.</summary>
+        public float SpringForce { get; set; } = 3000f;
     }
 
     /// <summary>The bike's tunables; the level's settings replace <see cref="Speed"/> and <see cref="InputSpeed"/> when the race starts.</summary>

@@ -162,8 +162,8 @@ public static class BikeSpecLoader
             Range("$.forks.mass", k.Mass, 0.01f, 1000f);
             Range("$.forks.softness", k.Softness, 0f, 0.1f);
             Range("$.forks.travel", k.Travel, 0f, 1f);
-            Range("$.forks.springFrequency", k.SpringFrequency, 0.1f, 100f);
-            Range("$.forks.springDamping", k.SpringDamping, 0f, 10f);
+            Range("$.forks.springSoftness", k.SpringSoftness, 0f, 10f);
+            Range("$.forks.springForce", k.SpringForce, 0f, 1_000_000f);
 
             var g = s.Gains ?? new BikeSpec.GainSpec();
             Range("$.gains.speed", g.Speed, 0f, 10_000f);

@@ -211,7 +211,8 @@ public static class BikeTemplates
     /// <summary>
     /// Holds a part to its carrier. A wheel gets a bare pivot at its axle (the plane lock already
     /// stops every turn but the one about z, and a hinge's angle limit would brake a spinning wheel
-    /// once a turn); a fork is held rigidly to the chassis.
+    /// once a turn). A fork slides up and down on a soft spring within its travel and cannot turn
+    /// against the chassis (held rigidly when the travel is 0).
     /// </summary>
     static void Link(GameObject part, Rigidbody carrier, BikeSpec.ForkSpec forks, bool pivot)
     {
@@ -221,12 +222,29 @@ public static class BikeTemplates
             var free = part.AddComponent<ConfigurableJoint>();
             free.XMotion = free.YMotion = free.ZMotion = ConfigurableJointMotion.Locked;
             free.AngularXMotion = free.AngularYMotion = free.AngularZMotion = ConfigurableJointMotion.Free;
+            free.Axis = Vector3.UnitZ;
             joint = free;
         }
-        else joint = part.AddComponent<FixedJoint>();
+        else if (forks.Travel > 0f)
+        {
+            var slider = part.AddComponent<ConfigurableJoint>();
+            slider.Axis = Vector3.UnitY;
+            slider.SecondaryAxis = Vector3.UnitX;
+            slider.XMotion = ConfigurableJointMotion.Limited;
+            slider.YMotion = slider.ZMotion = ConfigurableJointMotion.Locked;
+            slider.AngularXMotion = slider.AngularYMotion = slider.AngularZMotion = ConfigurableJointMotion.Locked;
+            slider.LinearLimit = forks.Travel;
+            slider.UseLinearDrive = true;
+            slider.LinearDrive = new SoftDrive(0f, forks.SpringSoftness, forks.SpringForce);
+            joint = slider;
+        }
+        else
+        {
+            joint = part.AddComponent<FixedJoint>();
+            joint.Axis = Vector3.UnitZ;
+        }
         joint.ConnectedBody = carrier;
         joint.Anchor = Vector3.Zero;
-        joint.Axis = Vector3.UnitZ;
         joint.Softness = forks.Softness;
         joint.AngularSoftness = forks.Softness;
     }

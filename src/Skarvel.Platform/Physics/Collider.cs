@@ -25,7 +25,9 @@ public abstract class Collider : Component
     internal bool needsRebuild = true;
     internal Rigidbody? owner;      // body the shape is on; null when static
     internal JRigidBody? staticBody;
-    internal ColliderShape? shape;
+    internal RigidBodyShape? shape;     // a ColliderShape on a body; the bare shape on a static collider's own body
+    internal Vector3 staticCenter;      // where the bare shape of a static collider sits in its object's frame
+    internal Quaternion staticRotation = Quaternion.Identity;
     internal Action<Transform>? changedHandler;
     // pose of the shape relative to its body's object when the shape was built
     internal Vector3 builtRelPosition;

@@ -85,7 +85,6 @@ public sealed class ConfigurableJoint : Joint
 
     void CreateLinear(World world, JRigidBody b1, JRigidBody b2, JVector a, JVector x, JVector y, JVector z)
     {
-        var motions = (xMotion, yMotion, zMotion);
         int locked = (xMotion == ConfigurableJointMotion.Locked ? 1 : 0) + (yMotion == ConfigurableJointMotion.Locked ? 1 : 0) + (zMotion == ConfigurableJointMotion.Locked ? 1 : 0);
         if (locked == 3)
         {
@@ -104,7 +103,6 @@ public sealed class ConfigurableJoint : Joint
             line.LimitSoftness = Softness;
             return;
         }
-        _ = motions;
         AddPlane(world, b1, b2, a, x, xMotion);
         AddPlane(world, b1, b2, a, y, yMotion);
         AddPlane(world, b1, b2, a, z, zMotion);

@@ -11,10 +11,11 @@ namespace Skarvel.Platform;
 /// Links the <see cref="Rigidbody"/> on its own object to <see cref="ConnectedBody"/> (or to the
 /// world when that is null) through soft constraints of the physics engine. The joint is made
 /// from where both bodies stand when it is built (the next physics step after it is enabled or
-/// changed): <see cref="Anchor"/> and <see cref="Axis"/> are in the own object's local space, and
-/// the connected side keeps the anchor where it was at that moment. Disabling the joint (or its
-/// object, or either body) takes the constraints out; enabling makes them again from the current
-/// poses. By default the two linked bodies do not collide with each other.
+/// changed): <see cref="Anchor"/> and <see cref="Axis"/> are in the own object's local space. The
+/// pose of the own body relative to the connected one at the first build is the joint's rest pose;
+/// it is kept when the joint is made again (after a setting changed, or the joint or a body was
+/// disabled and enabled), so the joint pulls back to it, until <see cref="ConnectedBody"/> changes or
+/// <see cref="ResetRestPose"/> is called. By default the two linked bodies do not collide with each other.
 /// </summary>
 public abstract class Joint : Component
 {
@@ -33,10 +34,15 @@ public abstract class Joint : Component
     internal bool built;
     internal bool queued;
     internal bool pairAdded;
+    internal bool warnedNoBody;
     internal Rigidbody? builtOwn, builtConnected;
+    internal bool hasReference;               // rest pose of the own body relative to the connected side
+    internal Rigidbody? referenceBody;
+    internal Vector3 referencePosition;
+    internal Quaternion referenceRotation = Quaternion.Identity;
 
     /// <summary>The other body, or null to hold the own body to the world.</summary>
-    public Rigidbody? ConnectedBody { get => connectedBody; set { if (connectedBody != value) { connectedBody = value; Rebuild(); } } }
+    public Rigidbody? ConnectedBody { get => connectedBody; set { if (connectedBody != value) { connectedBody = value; hasReference = false; Rebuild(); } } }
 
     /// <summary>Where the bodies are linked, in the own object's local space.</summary>
     public Vector3 Anchor { get => anchor; set { if (anchor != value) { anchor = value; Rebuild(); } } }
@@ -65,10 +71,13 @@ public abstract class Joint : Component
     /// <summary>Raised once when the joint breaks, with the force or torque that broke it.</summary>
     public event Action<Joint, float>? Broken;
 
-    /// <summary>Force the joint applied to hold the bodies in the last step (world space, on the own body).</summary>
+    /// <summary>
+    /// Force the joint applied to hold the bodies in the last step. Its size is exact; its direction
+    /// is world space for point links, while one-axis limits add only to its size.
+    /// </summary>
     public Vector3 CurrentForce { get; internal set; }
 
-    /// <summary>Torque the joint applied in the last step (world space, on the own body).</summary>
+    /// <summary>Torque the joint applied in the last step (its size as for <see cref="CurrentForce"/>).</summary>
     public Vector3 CurrentTorque { get; internal set; }
 
     /// <summary>The own object's body (null when there is none).</summary>
@@ -79,6 +88,13 @@ public abstract class Joint : Component
 
     /// <summary>Whether the joint's constraints are in the simulation.</summary>
     public bool IsBuilt => built;
+
+    /// <summary>Takes the bodies' current poses as the joint's rest pose (the joint is made again in the next step).</summary>
+    public void ResetRestPose()
+    {
+        hasReference = false;
+        Rebuild();
+    }
 
     bool SetPositive(ref float field, float value, string what)
     {

@@ -264,7 +264,7 @@ public sealed partial class PhysicsWorld
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is ColliderShape a && proxyB is ColliderShape b) return owner.ShouldCollide(a.Owner, b.Owner);
+            if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb && OwnerOf(sa) is { } a && OwnerOf(sb) is { } b) return owner.ShouldCollide(a, b);
             return true;
         }
     }
@@ -276,17 +276,17 @@ public sealed partial class PhysicsWorld
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (shapeA is ColliderShape a && shapeB is ColliderShape b)
+            if (OwnerOf(shapeA) is { } a && OwnerOf(shapeB) is { } b)
             {
-                if (!owner.ShouldCollide(a.Owner, b.Owner)) return false;
-                if (a.Owner.IsTrigger || b.Owner.IsTrigger)
+                if (!owner.ShouldCollide(a, b)) return false;
+                if (a.IsTrigger || b.IsTrigger)
                 {
-                    if (penetration >= -1e-3f) owner.RecordTrigger(a.Owner, b.Owner);
+                    if (penetration >= -1e-3f) owner.RecordTrigger(a, b);
                     return false;
                 }
                 if (owner.defaultNarrowFilter != null && !owner.defaultNarrowFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
                     return false;
-                owner.RecordContact(a.Owner, b.Owner, pointA, pointB, normal, penetration);
+                owner.RecordContact(a, b, pointA, pointB, normal, penetration);
                 return true;
             }
             return owner.defaultNarrowFilter?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;

@@ -45,20 +45,43 @@ public sealed partial class PhysicsWorld
     bool TryBuildJoint(Joint j)
     {
         var own = j.GameObject.GetComponent<Rigidbody>();
-        if (own == null || !own.registered || own.body == null || own.shapesDirty) return false;
+        if (own == null)
+        {
+            if (!j.warnedNoBody) { j.warnedNoBody = true; Warn(j, "has no Rigidbody on its object; it waits for one"); }
+            return false;
+        }
+        if (!own.registered || own.body == null || own.shapesDirty) return false;
         var other = j.ConnectedBody;
         if (other == own) { Warn(j, "is connected to its own body; it holds nothing"); return false; }
         if (other != null && (!other.registered || other.body == null || other.shapesDirty)) return false;
 
-        var t = j.Transform;
-        var anchor = t.TransformPoint(j.Anchor);
-        var axis = t.TransformDirection(j.Axis);
-        var secondary = t.TransformDirection(j.LocalSecondaryAxis);
+        // The joint holds the own body at a pose relative to the connected side (or the world),
+        // taken when the joint is first made and kept when it is made again, so a rebuild (a
+        // changed setting, a body taken out and put back) pulls back to the same rest pose.
+        var ownPos = CurrentOrigin(own);
+        var ownRot = Q(own.body.Orientation);
+        var otherPos = other != null ? CurrentOrigin(other) : Vector3.Zero;
+        var otherRot = other != null ? Q(other.body!.Orientation) : Quaternion.Identity;
+        var invOther = Quaternion.Inverse(otherRot);
+        if (!j.hasReference || j.referenceBody != other)
+        {
+            j.hasReference = true;
+            j.referenceBody = other;
+            j.referencePosition = Vector3.Transform(ownPos - otherPos, invOther);
+            j.referenceRotation = Quaternion.Normalize(invOther * ownRot);
+        }
+        var restPos = otherPos + Vector3.Transform(j.referencePosition, otherRot);
+        var restRot = Quaternion.Normalize(otherRot * j.referenceRotation);
+
+        var scale = j.Transform.LossyScale;
+        var anchor = restPos + Vector3.Transform(j.Anchor * scale, restRot);
+        var axis = Vector3.Transform(j.Axis, restRot);
+        var secondary = Vector3.Transform(j.LocalSecondaryAxis, restRot);
         if (!Finite(anchor) || !Finite(axis) || axis.LengthSquared() < 1e-12f)
         {
             Warn(j, $"has an unusable anchor {j.Anchor} or axis {j.Axis}; using its object's origin and x axis");
-            anchor = t.Position;
-            axis = t.TransformDirection(Vector3.UnitX);
+            anchor = restPos;
+            axis = Vector3.Transform(Vector3.UnitX, restRot);
         }
         axis = Vector3.Normalize(axis);
         secondary -= axis * Vector3.Dot(secondary, axis);
@@ -72,6 +95,14 @@ public sealed partial class PhysicsWorld
         var b1 = other?.body ?? world.NullBody;
         var b2 = own.body;
         j.constraints.Clear();
+        // the engine's constraints read the rest pose from the bodies as they are made
+        var actualPos = b2.Position; var actualRot = b2.Orientation;
+        bool away = Vector3.DistanceSquared(restPos, ownPos) > 1e-12f || MathF.Abs(Quaternion.Dot(restRot, ownRot)) < 1f - 1e-9f;
+        if (away)
+        {
+            b2.Position = J(restPos + Vector3.Transform(own.comBody, restRot));
+            b2.Orientation = JQ(restRot);
+        }
         try
         {
             j.CreateConstraints(world, b1, b2, J(anchor), J(axis), J(secondary));
@@ -83,6 +114,10 @@ public sealed partial class PhysicsWorld
             j.constraints.Clear();
             j.IsBroken = true; // do not try again every step
             return true;
+        }
+        finally
+        {
+            if (away) { b2.Position = actualPos; b2.Orientation = actualRot; }
         }
         j.built = true;
         j.builtOwn = own;
@@ -132,11 +167,11 @@ public sealed partial class PhysicsWorld
                 {
                     case BallSocket b: linear += V(b.Impulse); break;
                     case PointOnLine l: linear += V(l.Impulse); break;
-                    case PointOnPlane p: linear += AlongAxis(p.Impulse, j); break;
+                    case PointOnPlane p: linear += Along(p.Impulse); break;
                     case FixedAngle fa: angular += V(fa.Impulse); break;
                     case HingeAngle h: angular += V(h.Impulse); break;
-                    case TwistAngle tw: angular += AlongAxis(tw.Impulse, j); break;
-                    case EllipticalConeLimit cone: angular += AlongAxis(cone.Impulse, j); break;
+                    case TwistAngle tw: angular += Along(tw.Impulse); break;
+                    case EllipticalConeLimit cone: angular += Along(cone.Impulse); break;
                 }
             }
             j.CurrentForce = linear * perSubstep;
@@ -151,7 +186,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // impulses of one-axis constraints are a number; count them along the joint's axis
-    static Vector3 AlongAxis(float impulse, Joint j) => new(MathF.Abs(impulse), 0f, 0f);
-    static Vector3 AlongAxis(JVector impulse, Joint j) => V(impulse);
+    // One-axis constraints report their impulse as a number: it counts toward the size of the
+    // joint's force or torque (which is what breaks it), not its direction.
+    static Vector3 Along(float impulse) => new(MathF.Abs(impulse), 0f, 0f);
+    static Vector3 Along(JVector impulse) => V(impulse);
 }

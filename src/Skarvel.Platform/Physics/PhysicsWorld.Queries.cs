@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Skarvel.Platform;
@@ -20,11 +21,11 @@ public sealed partial class PhysicsWorld
     bool Accept(Collider c) =>
         c.registered && c.gameObject != null && ((1 << (c.gameObject.Layer & 31)) & queryMask) != 0 && (queryTriggers || !c.IsTrigger);
 
-    bool RayPre(IDynamicTreeProxy proxy) => proxy is ColliderShape cs && Accept(cs.Owner);
+    bool RayPre(IDynamicTreeProxy proxy) => proxy is RigidBodyShape rs && OwnerOf(rs) is { } c && Accept(c);
 
     bool RayPostAll(DynamicTree.RayCastResult r)
     {
-        if (r.Entity is ColliderShape cs) allHits.Add(MakeHit(cs.Owner, r.Lambda, r.Normal));
+        if (r.Entity is RigidBodyShape rs && OwnerOf(rs) is { } c) allHits.Add(MakeHit(c, r.Lambda, r.Normal));
         return false; // keep looking for more
     }
 
@@ -68,8 +69,8 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!PrepareRay(origin, direction, maxDistance, layerMask, queryTriggers, out float max)) return false;
         if (!world.DynamicTree.RayCast(queryOrigin, queryDirection, max, rayPre, null, out var proxy, out var normal, out float lambda)) return false;
-        if (proxy is not ColliderShape cs) return false;
-        hit = MakeHit(cs.Owner, lambda, normal);
+        if (proxy is not RigidBodyShape rs || OwnerOf(rs) is not { } owner) return false;
+        hit = MakeHit(owner, lambda, normal);
         return true;
     }
 
@@ -108,13 +109,12 @@ public sealed partial class PhysicsWorld
         var identity = JQuaternion.Identity;
         foreach (var proxy in overlapCandidates)
         {
-            if (proxy is not ColliderShape cs || !Accept(cs.Owner) || found.Contains(cs.Owner)) continue;
-            var body = cs.RigidBody;
+            if (proxy is not RigidBodyShape shape || OwnerOf(shape) is not { } owner || !Accept(owner) || found.Contains(owner)) continue;
+            var body = shape.RigidBody;
             if (body == null) continue;
             var ori = body.Orientation;
             var pos = body.Position;
-            var shape = cs;
-            if (NarrowPhase.Overlap(in sphere, in shape, in identity, in ori, in c, in pos)) found.Add(cs.Owner);
+            if (NarrowPhase.Overlap(in sphere, in shape, in identity, in ori, in c, in pos)) found.Add(owner);
         }
         overlapCandidates.Clear();
         return found.ToArray();

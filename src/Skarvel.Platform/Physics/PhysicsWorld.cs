@@ -38,6 +38,12 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         world = new World();
         world.SubstepCount = 4;
+        // With four substeps, fewer solver passes per substep than the engine's default (6, 4) hold
+        // joints and stacks as well and cost less.
+        world.SolverIterations = (4, 2);
+        // Contacts are put in a fixed order before solving, so the same inputs give the same motion
+        // in every run (the broad phase's box padding is random, so without this, runs differ).
+        world.SolveMode = SolveMode.Deterministic;
         world.AllowDeactivation = true;
         world.Gravity = J(gravity);
         defaultNarrowFilter = world.NarrowPhaseFilter;
@@ -64,6 +70,17 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Solver passes per substep: constraint passes (1..50) and velocity relaxation passes (0..50); (4, 2) by default.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set
+        {
+            if (value.Solver < 1 || value.Solver > 50 || value.Relaxation < 0 || value.Relaxation > 50) { Debug.LogWarning($"Physics: solver iterations {value} must lie in 1..50 and 0..50"); return; }
+            world.SolverIterations = value;
+        }
+    }
+
     /// <summary>Substeps per physics step (4 by default).</summary>
     public int SubstepCount
     {
@@ -74,6 +91,9 @@ public sealed partial class PhysicsWorld : IDisposable
             world.SubstepCount = value;
         }
     }
+
+    /// <summary>Whether bodies that stay still for a while are put to sleep (on by default).</summary>
+    public bool AllowSleeping { get => world.AllowDeactivation; set => world.AllowDeactivation = value; }
 
     /// <summary>
     /// A kinematic body whose Transform jumps farther than this in one step (or turns by more
@@ -95,6 +115,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Constraints made by joints.</summary>
     public int JointCount => builtJoints.Count;
 
+    /// <summary>Stopwatch ticks the engine's own simulation took in the last step (the rest of a step is this layer's bookkeeping).</summary>
+    internal long LastSimulationTicks { get; private set; }
+
     // ===================== the step =====================
 
     internal void Step(float dt)
@@ -104,7 +127,9 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncPending();
         SyncForStep(dt);
         BeginContactStep();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        LastSimulationTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         AfterStep(dt);
         EndContactStep();
     }
@@ -150,6 +175,14 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var rb = bodies[i];
             var b = rb.body!;
+            if (rb.pendingActivation == 1)
+            {
+                // asked to sleep: hold it still so the engine lets it sleep
+                b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
+                b.SetActivationState(false);
+                // the engine lets it sleep at the end of this step: keep it where it is meanwhile
+                rb.sleepHold = true; rb.sleepHoldPosition = b.Position; rb.sleepHoldOrientation = b.Orientation;
+            }
             if (rb.pendingActivation >= 0) rb.pendingActivation = -1;
             if (rb.IsKinematic) { rb.forceAccum = rb.accelAccum = rb.torqueAccum = rb.angularAccelAccum = Vector3.Zero; continue; }
 
@@ -188,7 +221,13 @@ public sealed partial class PhysicsWorld : IDisposable
                 b.Velocity = JVector.Zero;
                 b.AngularVelocity = JVector.Zero;
             }
-            if (rb.IsKinematic) { rb.steppedOnce = true; continue; }
+            if (rb.IsKinematic) { rb.steppedOnce = true; rb.sleepHold = false; continue; }
+            if (rb.sleepHold)
+            {
+                rb.sleepHold = false;
+                b.Position = rb.sleepHoldPosition; b.Orientation = rb.sleepHoldOrientation;
+                b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
+            }
 
             ref var d = ref b.Data;
             if (!Finite(d.Position) || !Finite(d.Velocity) || !Finite(d.AngularVelocity) || !Finite(d.Orientation)
@@ -252,7 +291,14 @@ public sealed partial class PhysicsWorld : IDisposable
             for (int i = 0; i < bodies.Count; i++)
             {
                 var rb = bodies[i];
-                if (rb.IsKinematic || rb.body == null) continue;
+                if (rb.body == null) continue;
+                if (rb.IsKinematic)
+                {
+                    if (!rb.kinematicCommanded) continue;
+                    rb.kinematicCommanded = false;
+                    rb.Transform.SetWorldPoseSilently(CurrentOrigin(rb), Q(rb.body.Orientation));
+                    continue;
+                }
                 rb.Transform.SetWorldPoseSilently(rb.currPos, rb.currRot);
             }
         }
@@ -411,6 +457,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.IsKinematic)
         {
             if (!forStep && rb.steppedOnce) return; // travels during the step
+            rb.kinematicCommanded |= move;
             var com = targetPos + Vector3.Transform(rb.comBody, targetRot);
             var delta = com - V(b.Position);
             var dq = targetRot * Quaternion.Inverse(Q(b.Orientation));
@@ -637,10 +684,7 @@ public sealed partial class PhysicsWorld : IDisposable
             else if (c.needsRebuild || c.Transform.LossyScale != c.builtScale) { RemoveShape(c); CreateStaticBody(c); }
             else
             {
-                var t = c.Transform;
-                var sb = c.staticBody!;
-                sb.Position = J(t.Position);
-                sb.Orientation = JQ(t.RotationWorld);
+                PlaceStaticBody(c, c.staticBody!);
             }
         }
         dirtyColliders.Clear();
@@ -657,20 +701,33 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var t = c.Transform;
         var scale = t.LossyScale;
+        // A static collider has a body of its own, so its offset goes into that body's pose and
+        // the bare shape is used: no wrapper to go through in every collision test.
         var s = c.CreateShape(scale, out var center, out var shapeRot);
-        var cs = new ColliderShape(c, s, J(center), JMatrix.CreateFromQuaternion(JQ(shapeRot)));
         var b = world.CreateRigidBody();
         b.Tag = c;
-        b.AddShape(cs, MassInertiaUpdateMode.Preserve);
-        b.Position = J(t.Position);
-        b.Orientation = JQ(t.RotationWorld);
+        b.AddShape(s, MassInertiaUpdateMode.Preserve);
+        c.staticCenter = center;
+        c.staticRotation = shapeRot;
+        PlaceStaticBody(c, b);
         b.MotionType = MotionType.Static;
         ApplyMaterial(b, c.MaterialOrNull);
         c.staticBody = b;
-        c.shape = cs;
+        c.shape = s;
         c.builtScale = scale;
         c.needsRebuild = false;
     }
+
+    static void PlaceStaticBody(Collider c, JRigidBody b)
+    {
+        var t = c.Transform;
+        var rot = t.RotationWorld;
+        b.Position = J(t.Position + Vector3.Transform(c.staticCenter, rot));
+        b.Orientation = JQ(Quaternion.Normalize(rot * c.staticRotation));
+    }
+
+    /// <summary>The collider a simulation shape was made for.</summary>
+    internal static Collider? OwnerOf(RigidBodyShape shape) => shape is ColliderShape cs ? cs.Owner : shape.RigidBody?.Tag as Collider;
 
     // ===================== collision switches =====================
 
@@ -743,9 +800,10 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Clear()
     {
         foreach (var j in builtJoints.ToArray()) DestroyJointConstraints(j);
-        pendingJoints.Clear();
         foreach (var c in allColliders.ToArray()) { UnregisterCollider(c); }
         foreach (var rb in bodies.ToArray()) UnregisterBody(rb);
+        foreach (var j in pendingJoints) j.queued = false;
+        pendingJoints.Clear();
         dirtyBodies.Clear();
         dirtyColliders.Clear();
         ClearPairs();

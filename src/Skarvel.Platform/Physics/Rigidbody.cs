@@ -33,6 +33,8 @@ public sealed class Rigidbody : Component
     internal bool inDirtyList;
     internal bool steppedOnce;
     internal bool kinematicMoving;
+    internal bool sleepHold; internal JVector sleepHoldPosition; internal JQuaternion sleepHoldOrientation;
+    internal bool kinematicCommanded;     // moved by MovePosition/MoveRotation: its Transform follows
     internal bool nanWarned;
     internal int depth;
     internal Vector3 comBody;                 // centre of mass in the object's unscaled frame
@@ -273,9 +275,13 @@ public sealed class Rigidbody : Component
 
     // ---------------- sleep ----------------
 
+    /// <summary>Stops the body and puts it to sleep until something wakes it (a force, a velocity, a contact, <see cref="WakeUp"/>).</summary>
     public void Sleep()
     {
         if (body == null) return;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        forceAccum = accelAccum = torqueAccum = angularAccelAccum = Vector3.Zero;
         body.SetActivationState(false);
         pendingActivation = 1;
     }

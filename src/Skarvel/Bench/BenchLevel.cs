@@ -42,6 +42,7 @@ internal static class BenchLevel
                 figures["scene_load_ms_median"] = loads.Median;
 
                 host.LoadScene(scene);
+                host.Frames(30); // the bike is in place: hold the throttle
                 Input.SetKey(KeyCode.UpArrow, true);
                 foreach (var (k, v) in HeadlessMeasure.Frames(host, 300, frames)) figures[k] = v;
 
@@ -65,11 +66,39 @@ internal static class BenchLevel
             var sim = new RaceSimulation { Level = Level, Inputs = InputScript.Hold(KeyCode.UpArrow), Seconds = 120 }.Run(errors);
             if (sim != null) figures["sim_times_real_time"] = sim.SimSeconds / Math.Max(sim.WallSeconds, 1e-9);
             else Debug.LogWarning("sim run failed: " + string.Join("; ", errors));
-            return new BenchResult("level3", "level 3 race scene, accelerate held: frames, physics step, load, simulator speed", figures);
+            string? note = Window(frames, figures);
+            return new BenchResult("level3", "level 3 race scene, accelerate held: frames, physics step, load, simulator speed; drawn in the window host at 1280x720", figures, note);
         }
         finally
         {
             Prefs.Store = previousStore;
         }
+    }
+
+    /// <summary>Level 3 in the window host at 1280x720 without a frame cap (the bike waits on its start: the window reads the real keyboard).</summary>
+    static string? Window(int frames, Dictionary<string, double> figures)
+    {
+        if (!Host.DisplayProbe.DisplayAvailable()) return "window figures skipped: no display (run under xvfb-run)";
+        const int warmup = 120;
+        var stats = new FrameStats(frames);
+        int seen = 0;
+        var data = Path.Combine(Path.GetTempPath(), "skarvel-bench-level3-" + Environment.ProcessId);
+        int code;
+        try
+        {
+            var options = new Verbs.PlayOptions { Frames = warmup + frames, TargetFps = 0, DataDir = data, Scene = "level" + Level };
+            code = Host.WindowHost.Run(options, GameSetup.RegisterAll, seconds =>
+            {
+                if (++seen > warmup) stats.Add(seconds * 1000.0);
+            });
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        if (code != 0 || stats.Count == 0) return $"window figures missing: the window host stopped with exit code {code}";
+        figures["window_frames_per_second"] = 1000.0 / stats.Mean;
+        figures["window_frame_ms_p95"] = stats.P95;
+        return null;
     }
 }

@@ -14,6 +14,7 @@ public sealed class BenchVerb : IVerb
     public string Summary => "frame time, physics step time and allocation figures of scripted scenes";
     public string Help => """
         usage: skarvel bench [--json] [--frames N] [--only engine|physics|window|level3]
+               skarvel bench --ghost
           Runs scripted scenes and prints median/p95/p99 frame time, physics step time and
           bytes allocated per frame:
             engine   headless: 500 live objects with updates, timed sequences and tweens
@@ -23,10 +24,16 @@ public sealed class BenchVerb : IVerb
                      load (file read to first frame) and the simulator's speed
           --json       one JSON object instead of the table
           --frames N   measured frames per scene (default 2000)
+          --ghost      instead: micro-benchmarks of ghost loading, playback and recording
         """;
 
     public int Run(ArgReader args)
     {
+        if (args.Flag("--ghost"))
+        {
+            args.EnsureAllUsed();
+            return GhostBenchmarks.Run();
+        }
         bool json = args.Flag("--json");
         int frames = args.IntOption("--frames", 100, 1_000_000) ?? 2000;
         var only = args.Option("--only");

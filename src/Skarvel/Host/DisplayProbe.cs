@@ -8,8 +8,8 @@ namespace Skarvel.Host;
 /// </summary>
 internal static partial class DisplayProbe
 {
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
@@ -17,10 +17,11 @@ internal static partial class DisplayProbe
     /// <summary>True when DISPLAY is set and the X server there answers.</summary>
     public static bool DisplayAvailable()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return false;
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
+            var d = XOpenDisplay(name); // the name as this process sees it, even when changed at run time
             if (d == IntPtr.Zero) return false;
             XCloseDisplay(d);
             return true;

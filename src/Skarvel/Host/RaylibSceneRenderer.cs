@@ -39,6 +39,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         public int LastUsed;
     }
 
+    readonly record struct ParticleDraw(float ViewZ, ParticleSystem System);
+
     readonly record struct TransparentDraw(float Depth, int Queue, RMesh Mesh, PMaterial Material, Matrix4x4 World);
 
     readonly Shader shader;
@@ -51,7 +53,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     readonly Dictionary<PTexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly List<Camera> cameras = new(4);
     readonly List<TransparentDraw> transparent = new(64);
-    readonly List<ParticleSystem> particleOrder = new(16);
+    readonly List<ParticleDraw> particleOrder = new(16);
+    static readonly Comparison<ParticleDraw> farFirst = static (a, b) => a.ViewZ.CompareTo(b.ViewZ);
     readonly int[] lightTypes = new int[LitShader.MaxLights];
     readonly Vector3[] lightVecs = new Vector3[LitShader.MaxLights];
     readonly Vector3[] lightColors = new Vector3[LitShader.MaxLights];
@@ -137,7 +140,12 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         }
 
         Rlgl.Viewport(x, y, w, h);
-        var view = cam.ViewMatrix;
+        // a camera riding on a body is drawn from the body's blended pose like everything else
+        Vector3 camPos;
+        Matrix4x4 view;
+        if (Matrix4x4.Decompose(RenderPose.Matrix(cam.Transform), out _, out var camRot, out camPos))
+            view = Camera.ViewMatrixFor(camPos, camRot);
+        else { camPos = cam.Transform.Position; view = cam.ViewMatrix; }
         var proj = cam.ProjectionMatrix((float)w / h);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -150,7 +158,6 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         glFrontFace(GlCw); // the scene is left-handed (x right, y up, z into the screen): fronts wind clockwise on screen
 
-        var camPos = cam.Transform.Position;
         SetLights(camPos);
         var frustum = new Frustum(view * proj);
 
@@ -190,8 +197,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         var lights = Light.AllLights;
         // directional lights first, then point lights, up to the shader's limit
         for (int pass = 0; pass < 2; pass++)
-            foreach (var l in lights)
+            for (int i = 0; i < lights.Count; i++)
             {
+                var l = lights[i];
                 if (n >= LitShader.MaxLights) break;
                 if ((pass == 0) != (l.Type == LightType.Directional)) continue;
                 lightTypes[n] = l.Type == LightType.Directional ? 0 : 1;
@@ -309,18 +317,23 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     void DrawParticles(Camera cam, in Matrix4x4 view, in Frustum frustum)
     {
         particleOrder.Clear();
-        foreach (var ps in ParticleSystem.AllSystems)
-            if (ps.ParticleCount > 0 && cam.SeesLayer(ps.GameObject.Layer)) particleOrder.Add(ps);
+        var systems = ParticleSystem.AllSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            // view space looks down -z: the most negative z is the farthest, drawn first
+            if (ps.ParticleCount > 0 && cam.SeesLayer(ps.GameObject.Layer))
+                particleOrder.Add(new ParticleDraw(Vector3.Transform(ps.Transform.Position, view).Z, ps));
+        }
         if (particleOrder.Count == 0) return;
-        var viewCopy = view;
-        particleOrder.Sort((a, b) => Vector3.Transform(a.Transform.Position, viewCopy).Z.CompareTo(Vector3.Transform(b.Transform.Position, viewCopy).Z));
+        particleOrder.Sort(farFirst);
 
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        foreach (var ps in particleOrder)
+        foreach (var (_, ps) in particleOrder)
         {
             if (ps.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
             bool local = ps.SimulationSpace == ParticleSimulationSpace.Local;

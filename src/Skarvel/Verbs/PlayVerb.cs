@@ -21,8 +21,11 @@ public sealed class PlayVerb : IVerb
     {
         var options = PlayOptions.Parse(args);
         args.EnsureAllUsed();
-        return Host.WindowHost.Run(options);
+        return Host.WindowHost.Run(options, RegisterScenes);
     }
+
+    /// <summary>Registers the scenes the window can show; the first one registered opens unless --scene names another.</summary>
+    public static Action<Platform.SceneManager> RegisterScenes { get; set; } = Game.GameSetup.RegisterAll;
 }
 
 /// <summary>The options of the play verb.</summary>
@@ -36,6 +39,8 @@ public sealed record PlayOptions
     public string? DataDir { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>Frames per second the window host aims at; 0 draws as fast as it can (benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
 
     public static PlayOptions Parse(ArgReader args)
     {

@@ -14,16 +14,17 @@ public sealed class SimVerb : IVerb
     public string Name => "sim";
     public string Summary => "ride a level headless at full speed with recorded inputs";
     public string Help => """
-        usage: skarvel sim --level N [--inputs FILE | --hold accelerate] [--seconds S] [--json]
+        usage: skarvel sim --level N [--inputs FILE | --hold accelerate] [--seconds S] [--json] [--trace N]
           Loads level N and runs it headless on a fixed 60 frames-per-second clock as fast as the
           machine allows, with an empty in-memory saved game (the player's is not touched).
           --inputs FILE   timed key presses and releases, one per line: TIME press|release KEY
                           (see "Simulator" in README.md)
-          --hold KEY      hold one key from the start (accelerate, brake, lean-back, lean-forward,
-                          or any key name)
+          --hold KEY      hold one key from the start to the end: accelerate, brake, lean-back,
+                          lean-forward, or any key name
           --seconds S     simulated seconds to run (default 30)
           --json          one JSON object per line: each race event, then a final line with
                           "event":"end", race time, bike position, speed and phase
+          --trace N       also print the bike's position and speed every N frames
           Without --json the same is printed as plain lines. Exits 1 when the level or the input
           file cannot be used.
         """;
@@ -35,6 +36,7 @@ public sealed class SimVerb : IVerb
         var hold = args.Option("--hold");
         double seconds = args.FloatOption("--seconds", 0.0f, 86_400f) ?? 30f;
         bool json = args.Flag("--json");
+        int trace = args.IntOption("--trace", 1, 1_000_000) ?? 0;
         args.EnsureAllUsed();
         if (inputsFile != null && hold != null) throw new UsageException("give either --inputs or --hold, not both");
 
@@ -55,7 +57,7 @@ public sealed class SimVerb : IVerb
             if (!InputScript.TryKey(hold, out var key)) throw new UsageException($"--hold takes accelerate, brake, lean-back, lean-forward or a key name, not '{hold}'");
             script = InputScript.Hold(key);
         }
-        else script = InputScript.Hold(KeyCode.None);
+        else script = InputScript.Empty;
 
         var output = Console.Out;
         bool wasConsole = Debug.ConsoleEnabled;
@@ -73,6 +75,9 @@ public sealed class SimVerb : IVerb
                 Level = level,
                 Inputs = script,
                 Seconds = seconds,
+                TraceEvery = trace,
+                OnTrace = (frame, at, speed) => output.WriteLine(json ? TraceJson(frame, at, speed)
+                    : $"frame {frame}: bike at {(at is { } v ? $"({F(v.X)}, {F(v.Y)})" : "nowhere")}, speed {F(speed)}"),
                 OnEvent = e => output.WriteLine(json ? EventJson(e) : $"{e.RaceTime.ToString("0.000", CultureInfo.InvariantCulture),8}  {e.Name}"),
             };
             result = sim.Run(errors);
@@ -100,6 +105,22 @@ public sealed class SimVerb : IVerb
     }
 
     static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
+    static string TraceJson(int frame, Vector3? at, float speed) => Json(w =>
+    {
+        w.WriteString("event", "trace");
+        w.WriteNumber("frame", frame);
+        if (at is Vector3 p)
+        {
+            w.WriteStartArray("position");
+            w.WriteNumberValue(p.X);
+            w.WriteNumberValue(p.Y);
+            w.WriteNumberValue(p.Z);
+            w.WriteEndArray();
+        }
+        else w.WriteNull("position");
+        w.WriteNumber("speed", speed);
+    });
 
     static string EventJson(RaceObserver.RaceEvent e) => Json(w =>
     {

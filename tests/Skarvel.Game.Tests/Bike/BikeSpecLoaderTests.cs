@@ -34,8 +34,10 @@ public class BikeSpecLoaderTests
 
         using var host = new HeadlessHost(s => s.Register("empty", _ => { }));
         host.LoadScene("empty");
+        var before = LevelBuilder.BikeTemplates;
         var names = BikeTemplates.RegisterAll(specs);
         Assert.Equal(names, LevelBuilder.BikeTemplates);
+        LevelBuilder.BikeTemplates = before;
         foreach (var name in names)
         {
             var bike = Templates.Instantiate(name).GetComponent<BikeController>()!;

@@ -9,9 +9,13 @@ public sealed class RaceBed : IDisposable
     public HeadlessHost Host { get; }
     public BikeController Bike { get; }
 
-    public RaceBed(string scene)
+    readonly string[] templatesBefore = LevelBuilder.BikeTemplates;
+
+    /// <param name="bikeNumber">1-based number of the selected bike.</param>
+    public RaceBed(string scene, int bikeNumber = 1)
     {
         GameSetup.ResetForTests();
+        SavedKeys.SelectedPlayer.Set(bikeNumber);
         Host = new HeadlessHost(GameSetup.RegisterAll);
         BikeTemplates.RegisterAll();
         Host.LoadScene(scene);
@@ -34,5 +38,6 @@ public sealed class RaceBed : IDisposable
     {
         Input.Reset();
         Host.Dispose();
+        LevelBuilder.BikeTemplates = templatesBefore; // other tests' races may expect no bike
     }
 }

@@ -174,19 +174,28 @@ public sealed class GhostFileStoreTests
         Assert.Same(good, GhostDataHandler.CachedReplays["run"]);
         Assert.StartsWith("Deserialization failed - eC12 : record 1: 4 samples need 164 bytes", world.Errors.Last());
         world.Host.Frame();
-        // only the cached replay's two visuals remain: the half-built ones are gone
-        Assert.Equal(2, GameObject.FindObjectsOfType<Ghostable>(includeInactive: true).Count);
+        // the recorded objects carry markers too: count the built visuals, which carry a GhostObject
+        Assert.Equal(2, GameObject.FindObjectsOfType<GhostObject>(includeInactive: true).Count);
     }
 
     [Fact]
-    public void A_record_without_samples_fails_the_load()
+    public void A_record_without_samples_fails_the_load_and_leaves_no_half_built_visual()
     {
         using var world = new GhostTestWorld();
         var rec = Recording("run");
+        Assert.True(GhostDataHandler.SaveGhost("run", rec));
+        var good = GhostDataHandler.LoadGhost("run");
+        world.Host.Frame();
         rec.recordCollection[1].ghostMovements.Clear();
         Assert.True(GhostDataHandler.SaveGhost("run", rec));
+
+        // the first record's visual is built before the second one fails
         Assert.False(GhostDataHandler.LoadToCache("run"));
         Assert.Contains("has no samples", world.Errors.Last());
+        Assert.StartsWith("Deserialization failed - eC12 : ", world.Errors.Last());
+        Assert.Same(good, GhostDataHandler.CachedReplays["run"]);
+        world.Host.Frame();
+        Assert.Equal(2, GameObject.FindObjectsOfType<GhostObject>(includeInactive: true).Count);
     }
 
     [Fact]

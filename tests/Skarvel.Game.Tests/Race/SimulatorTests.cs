@@ -63,7 +63,7 @@ public class SimulatorTests
         Assert.Equal(120, end.Frames);
 
         events.Clear();
-        end = Ride(1, InputScript.Hold(KeyCode.None), 5, events);
+        end = Ride(1, InputScript.Empty, 5, events);
         Assert.Equal(["SceneLoaded:level1", "RaceStarted", "OnDisplayComp"], events);
         Assert.Equal("Racing", end.Phase);
     }
@@ -71,9 +71,10 @@ public class SimulatorTests
     [Fact]
     public void The_same_inputs_give_the_same_final_state_to_the_last_bit()
     {
-        var script = Script("0 press accelerate\n3 press lean-back\n3.4 release lean-back\n6 release accelerate\n6 press brake");
-        var a = Ride(1, script, 8);
-        var b = Ride(1, script, 8);
+        var script = Script("0.5 press accelerate\n5 press lean-back\n5.4 release lean-back\n9 release accelerate\n9 press brake");
+        var a = Ride(1, script, 11);
+        var b = Ride(1, script, 11);
+        Assert.True(a.Position!.Value.X > 30f, $"the bike should have ridden off, it is at {a.Position}");
         Assert.Equal(a with { WallSeconds = 0 }, b with { WallSeconds = 0 });
         Assert.Equal(Skarvel.Verbs.SimVerb.EndJson(a with { WallSeconds = 0 }), Skarvel.Verbs.SimVerb.EndJson(b with { WallSeconds = 0 }));
     }
@@ -89,5 +90,20 @@ public class SimulatorTests
         errors.Clear();
         Assert.Null(InputScript.Load("/nonexistent/ride.txt", errors));
         Assert.Equal("/nonexistent/ride.txt: file not found", Assert.Single(errors));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_shipped_level_can_be_ridden_to_its_end_wall_with_the_throttle_held(int level)
+    {
+        DataFolders.Packaged = RaceScene.Content;
+        var file = LevelLoader.Load(LevelLoader.PathOf(level));
+        float wall = file.Pieces.Where(p => p.Tag == "World").SelectMany(p => TrackShape.Of(p).Boxes).Min(b => b.Center.X - b.Size.X / 2f);
+        var end = Ride(level, Script("0.5 press accelerate"), 150);
+        Assert.True(end.Position!.Value.X > wall - 4f, $"level {level}: the bike got stuck at {end.Position}, the end wall is at x = {wall}");
+        Assert.True(end.Position.Value.Y > -1f, "the bike stays on the track");
+        Assert.Equal("Racing", end.Phase);
     }
 }

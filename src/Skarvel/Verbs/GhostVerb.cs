@@ -1,0 +1,204 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Skarvel.Game.Ghost;
+
+namespace Skarvel.Verbs;
+
+/// <summary>
+/// Looks into ".ghost" replay files: a summary, every record and sample (as read or after the
+/// per-step rebuild a load does), as text or JSON, and a check that the game could load the file.
+/// Floats are printed in their shortest form that reads back to the same single-precision value.
+/// </summary>
+public sealed class GhostVerb : IVerb
+{
+    public string Name => "ghost";
+    public string Summary => "looks into .ghost replay files: info, dump, check";
+    public string Help => """
+        usage: skarvel ghost info FILE
+               skarvel ghost dump FILE [--rebuilt] [--json]
+               skarvel ghost check FILE
+          info    the recording's name and duration, and per record its id, flags, materials,
+                  sample count and time span; the file size and the bytes per minute
+          dump    every record and sample as read; --rebuilt shows the samples of the tracks as a
+                  load rebuilds them (one per physics step; bone tracks stay as read); --json prints
+                  one JSON object in file order:
+                  {"name","finishedTime","records":[{"name","skipStep","id","isSkinned","isBone",
+                   "materials":[..],"samples":[{"time","isEnabled","position":[x,y,z],
+                   "scale":[x,y,z],"rotation":[x,y,z]}]}]}
+                  Floats read back to the same single-precision value; a value that is not a
+                  number is written as the string "NaN", "Infinity" or "-Infinity".
+          check   exit code 0 when the game can load the file, else 1 with the "eC12" message
+          A file that cannot be read gives exit code 1 and the "eC12" message on stderr.
+        """;
+
+    public int Run(ArgReader args)
+    {
+        string? tool = args.NextPositional();
+        if (tool == null) throw new UsageException("say info, dump or check, and the FILE");
+        bool rebuilt = false, json = false;
+        if (tool == "dump")
+        {
+            rebuilt = args.Flag("--rebuilt");
+            json = args.Flag("--json");
+        }
+        else if (tool != "info" && tool != "check") throw new UsageException($"unknown tool '{tool}': say info, dump or check");
+        string file = args.NextPositional() ?? throw new UsageException($"{tool} needs a FILE");
+        args.EnsureAllUsed();
+
+        GhostFileData data;
+        long size;
+        try
+        {
+            size = new FileInfo(file).Length;
+            data = GhostDataHandler.ReadFile(file);
+            if (tool == "check" || rebuilt) data = Rebuilt(data, keepRaw: !rebuilt);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or GhostFormatException or InvalidDataException)
+        {
+            Console.Error.WriteLine(GhostDataHandler.ReadError(e));
+            return 1;
+        }
+
+        switch (tool)
+        {
+            case "info": Info(file, size, data); break;
+            case "check": Console.WriteLine($"ok: {data.records.Count} records, {data.SampleCount} samples"); break;
+            default:
+                if (json) Console.Out.Write(Json(data));
+                else Text(data, rebuilt);
+                break;
+        }
+        return 0;
+    }
+
+    /// <summary>The file's tracks rebuilt as a load does (bones stay as read); fails like the load for a track without samples.</summary>
+    static GhostFileData Rebuilt(GhostFileData data, bool keepRaw)
+    {
+        var result = new GhostFileData { name = data.name, finishedTime = data.finishedTime };
+        foreach (var r in data.records)
+        {
+            var copy = new GhostFileRecord { name = r.name, skipStep = r.skipStep, id = r.id, isSkinned = r.isSkinned, isBone = r.isBone, materials = r.materials, samples = r.samples };
+            if (!r.isBone)
+            {
+                var track = GhostRecordStruct.RebuildDetached(r.name, r.skipStep, r.samples);
+                if (!keepRaw)
+                {
+                    copy.samples = track;
+                    if (r.samples.Count > 1) copy.skipStep = 0; // the rebuilt track holds every step
+                }
+            }
+            result.records.Add(copy);
+        }
+        return result;
+    }
+
+    static string B(bool v) => v ? "true" : "false";
+
+    static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+
+    static void Info(string file, long size, GhostFileData data)
+    {
+        var o = Console.Out;
+        o.WriteLine($"file: {file} ({size} bytes)");
+        o.WriteLine($"name: {data.name}");
+        o.WriteLine($"finishedTime: {F(data.finishedTime)} s");
+        o.WriteLine($"records: {data.records.Count}, samples: {data.SampleCount}");
+        for (int i = 0; i < data.records.Count; i++)
+        {
+            var r = data.records[i];
+            string kind = r.isBone ? "bone" : r.isSkinned ? "skinned" : "plain";
+            string span = r.samples.Count == 0 ? "no samples" : $"{r.samples.Count} samples, {F(r.samples.KeyAt(0))} to {F(r.samples.KeyAt(r.samples.Count - 1))} s";
+            o.WriteLine($"  [{i}] {r.id} ({kind}) name {r.name}, skipStep {r.skipStep}, {r.materials.Count} materials, {span}");
+        }
+        if (data.finishedTime > 0f && float.IsFinite(data.finishedTime))
+            o.WriteLine($"bytes per minute: {(size * 60.0 / data.finishedTime).ToString("F0", CultureInfo.InvariantCulture)}");
+    }
+
+    static void Text(GhostFileData data, bool rebuilt)
+    {
+        var o = new StringBuilder();
+        o.Append("name ").Append(data.name).Append(", finishedTime ").Append(F(data.finishedTime)).Append(", ").Append(data.records.Count).Append(" records").Append(rebuilt ? " (rebuilt)" : "").Append('\n');
+        for (int i = 0; i < data.records.Count; i++)
+        {
+            var r = data.records[i];
+            o.Append($"record {i}: name {r.name}, skipStep {r.skipStep}, id {r.id}, isSkinned {B(r.isSkinned)}, isBone {B(r.isBone)}, materials [{string.Join(", ", r.materials)}], {r.samples.Count} samples\n");
+            var keys = r.samples.Keys;
+            var values = r.samples.Values;
+            for (int s = 0; s < keys.Length; s++)
+            {
+                var v = values[s];
+                o.Append("  ").Append(F(keys[s])).Append(v.isEnabled ? " shown" : " hidden")
+                    .Append(" pos ").Append(F(v.position.X)).Append(' ').Append(F(v.position.Y)).Append(' ').Append(F(v.position.Z))
+                    .Append(" scale ").Append(F(v.scale.X)).Append(' ').Append(F(v.scale.Y)).Append(' ').Append(F(v.scale.Z))
+                    .Append(" rot ").Append(F(v.rotation.X)).Append(' ').Append(F(v.rotation.Y)).Append(' ').Append(F(v.rotation.Z)).Append('\n');
+            }
+        }
+        Console.Out.Write(o.ToString());
+    }
+
+    /// <summary>The JSON of a file, one object in file order.</summary>
+    public static string Json(GhostFileData data)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("name", data.name);
+            Number(w, "finishedTime", data.finishedTime);
+            w.WriteStartArray("records");
+            foreach (var r in data.records)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", r.name);
+                w.WriteNumber("skipStep", r.skipStep);
+                w.WriteString("id", r.id);
+                w.WriteBoolean("isSkinned", r.isSkinned);
+                w.WriteBoolean("isBone", r.isBone);
+                w.WriteStartArray("materials");
+                foreach (var m in r.materials) w.WriteStringValue(m);
+                w.WriteEndArray();
+                w.WriteStartArray("samples");
+                var keys = r.samples.Keys;
+                var values = r.samples.Values;
+                for (int s = 0; s < keys.Length; s++)
+                {
+                    var v = values[s];
+                    w.WriteStartObject();
+                    Number(w, "time", keys[s]);
+                    w.WriteBoolean("isEnabled", v.isEnabled);
+                    Triple(w, "position", v.position);
+                    Triple(w, "scale", v.scale);
+                    Triple(w, "rotation", v.rotation);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length) + "\n";
+    }
+
+    static void Number(Utf8JsonWriter w, string name, float v)
+    {
+        w.WritePropertyName(name);
+        Value(w, v);
+    }
+
+    static void Value(Utf8JsonWriter w, float v)
+    {
+        if (float.IsFinite(v)) w.WriteRawValue(F(v), skipInputValidation: true);
+        else w.WriteStringValue(F(v));
+    }
+
+    static void Triple(Utf8JsonWriter w, string name, System.Numerics.Vector3 v)
+    {
+        w.WriteStartArray(name);
+        Value(w, v.X);
+        Value(w, v.Y);
+        Value(w, v.Z);
+        w.WriteEndArray();
+    }
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+using Skarvel.Game;
+using Skarvel.Host;
+using Skarvel.Platform;
+using Skarvel.Verbs;
+using PColor = Skarvel.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Skarvel.Game.Tests.Drawing;
+
+/// <summary>
+/// Renders small scenes through the window host's picture path and checks the saved PNG: the lit
+/// ground fills the lower half, the sky the upper half, layers a camera leaves out are not drawn,
+/// and a second camera draws over its corner of the window.
+/// </summary>
+[Collection("Console")]
+public sealed class DrawingTests : IDisposable
+{
+    static readonly PColor Sky = new(0.1f, 0.2f, 0.8f);
+    static readonly PColor Inset = new(1f, 1f, 0f);
+    readonly string folder = Path.Combine(Path.GetTempPath(), "skarvel-drawing-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    static GameObject Box(string name, Vector3 size, Vector3 position, PColor colour, int layer = 0)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = MeshFactory.Box(size);
+        r.SharedMaterial = new Material(name, colour);
+        return go;
+    }
+
+    /// <summary>Camera 1 m above a green ground, looking level along +z; a red box in view, a white one on a hidden layer, magenta sparks; a yellow inset camera top right.</summary>
+    static void BuildScene()
+    {
+        var cam = new GameObject("camera");
+        cam.Transform.Position = new Vector3(0f, 1f, -10f);
+        var c = cam.AddComponent<Skarvel.Platform.Camera>();
+        c.BackgroundColor = Sky;
+        c.CullingMask = ~(1 << 8);
+
+        var sun = new GameObject("sun");
+        sun.Transform.RotationWorld = Rotation.Euler(90f, 0f, 0f); // shining straight down
+        sun.AddComponent<Light>();
+
+        Box("ground", new Vector3(400f, 1f, 400f), new Vector3(0f, -0.5f, 150f), new PColor(0.2f, 0.8f, 0.2f));
+        Box("shown", new Vector3(1f, 1f, 1f), new Vector3(-3f, 3f, 0f), new PColor(0.9f, 0.1f, 0.1f));
+        Box("hidden", new Vector3(1f, 1f, 1f), new Vector3(3f, 3f, 0f), PColor.White, layer: 8);
+
+        var sparks = new GameObject("sparks");
+        sparks.Transform.Position = new Vector3(0f, 4f, 0f);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.EmissionRate = 600f;
+        ps.StartSpeed = 0f;
+        ps.ShapeRadius = 0f;
+        ps.StartLifetime = 10f;
+        ps.StartSize = 1.5f;
+        ps.StartColor = ps.EndColor = new PColor(1f, 0f, 1f);
+
+        var inset = new GameObject("inset camera");
+        var ic = inset.AddComponent<Skarvel.Platform.Camera>();
+        ic.Depth = 1f;
+        ic.Viewport = new Rect(0.75f, 0f, 0.25f, 0.25f);
+        ic.BackgroundColor = Inset;
+        ic.CullingMask = 0;
+    }
+
+    int Render(string scene, Action build, string picture) =>
+        WindowHost.Run(new PlayOptions { Frames = 3, Screenshot = picture, DataDir = folder, Scene = scene },
+            s => s.Register(scene, _ => build()));
+
+    static PColor Pixel(Raylib_cs.Image image, float x, float y)
+    {
+        RColor c = Raylib_cs.Raylib.GetImageColor(image, (int)x, (int)y);
+        return PColor.FromBytes(c.R, c.G, c.B, c.A);
+    }
+
+    static void Close(PColor expected, PColor actual, string where) =>
+        Assert.True(MathF.Abs(expected.R - actual.R) < 0.02f && MathF.Abs(expected.G - actual.G) < 0.02f && MathF.Abs(expected.B - actual.B) < 0.02f,
+            $"{where}: expected {expected}, got {actual}");
+
+    [DisplayFact]
+    public void The_ground_fills_the_lower_half_and_the_sky_the_upper_half()
+    {
+        var picture = Path.Combine(folder, "pictures", "ground.png"); // the folder is made as needed
+        Assert.Equal(0, Render("drawing-check", BuildScene, picture));
+        Assert.True(File.Exists(picture));
+
+        var image = Raylib_cs.Raylib.LoadImage(picture);
+        try
+        {
+            Assert.Equal(1280, image.Width);
+            Assert.Equal(720, image.Height);
+
+            // upper half: sky, except where the visible box is
+            Close(Sky, Pixel(image, 640, 60), "top middle");
+            Close(Sky, Pixel(image, 100, 300), "upper left");
+            // lower half: ground, lit from above (ambient alone would leave green well under 0.5)
+            foreach (var (x, y) in new[] { (640f, 500f), (100f, 700f), (1200f, 420f) })
+            {
+                var g = Pixel(image, x, y);
+                Assert.True(g.G > 0.75f && g.G > g.R + 0.4f && g.G > g.B + 0.4f, $"ground at ({x},{y}) is {g}");
+            }
+
+            // the red box is drawn where the camera puts it; the box on the left-out layer is not
+            var camPosition = new Vector3(0f, 1f, -10f);
+            var shown = Project(camPosition, new Vector3(-3f, 3f, 0f));
+            var hidden = Project(camPosition, new Vector3(3f, 3f, 0f));
+            var red = Pixel(image, shown.X, shown.Y);
+            // its face toward the camera gets ambient light only (the sun shines straight down)
+            Assert.True(red.R > 0.25f && red.R > red.G + 0.2f && red.R > red.B + 0.2f, $"the shown box is {red}");
+            Close(Sky, Pixel(image, hidden.X, hidden.Y), "the hidden box");
+
+            // particles are drawn as soft dots where they were emitted
+            var sparks = Project(camPosition, new Vector3(0f, 4f, 0f));
+            var dot = Pixel(image, sparks.X, sparks.Y);
+            Assert.True(dot.R > 0.7f && dot.B > 0.7f && dot.G < 0.4f, $"the particles are {dot}");
+
+            // the inset camera clears the top-right corner only
+            Close(Inset, Pixel(image, 1200, 60), "inside the inset");
+            Close(Sky, Pixel(image, 1200, 200), "below the inset");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>Where a world point lands for a level 60° camera on a 1280x720 window.</summary>
+    static Vector2 Project(Vector3 camera, Vector3 point)
+    {
+        var d = point - camera;
+        float f = 360f / MathF.Tan(30f * MathF.PI / 180f);
+        return new Vector2(640f + d.X / d.Z * f, 360f - d.Y / d.Z * f);
+    }
+
+    /// <summary>A body whose blended pose lies far from its stepped one, so the picture shows which was drawn.</summary>
+    sealed class FarBlendedBody : Component, IInterpolatedPose
+    {
+        public void GetInterpolatedPose(float alpha, out Vector3 position, out Quaternion rotation)
+        {
+            position = new Vector3(-3f, 3f, 0f);
+            rotation = Quaternion.Identity;
+        }
+    }
+
+    [DisplayFact]
+    public void Bodies_and_their_parts_are_drawn_at_the_blended_pose_not_the_stepped_one()
+    {
+        var picture = Path.Combine(folder, "blend.png");
+        Assert.Equal(0, Render("blend-check", () =>
+        {
+            var cam = new GameObject("camera");
+            cam.Transform.Position = new Vector3(0f, 1f, -10f);
+            cam.AddComponent<Skarvel.Platform.Camera>().BackgroundColor = Sky;
+            var body = Box("body", new Vector3(1f, 1f, 1f), new Vector3(3f, 3f, 0f), new PColor(0.9f, 0.1f, 0.1f));
+            body.AddComponent<FarBlendedBody>();
+            var part = Box("part", new Vector3(0.6f, 0.6f, 0.6f), Vector3.Zero, new PColor(0.1f, 0.9f, 0.1f));
+            part.Transform.SetParent(body.Transform, false);
+            part.Transform.LocalPosition = new Vector3(0f, -2f, 0f);
+        }, picture));
+
+        var image = Raylib_cs.Raylib.LoadImage(picture);
+        try
+        {
+            var camPosition = new Vector3(0f, 1f, -10f);
+            var drawn = Project(camPosition, new Vector3(-3f, 3f, 0f));
+            var stepped = Project(camPosition, new Vector3(3f, 3f, 0f));
+            var partDrawn = Project(camPosition, new Vector3(-3f, 1f, 0f));
+            var body = Pixel(image, drawn.X, drawn.Y);
+            Assert.True(body.R > body.B + 0.2f, $"the body at its blended pose is {body}");
+            var part = Pixel(image, partDrawn.X, partDrawn.Y);
+            Assert.True(part.G > part.R + 0.2f && part.G > part.B + 0.2f, $"the part under the body is {part}");
+            Close(Sky, Pixel(image, stepped.X, stepped.Y), "the stepped pose");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
+    [DisplayFact]
+    public void The_sandbox_is_drawn_with_its_ground_in_the_lower_part_and_its_ui_on_top()
+    {
+        var picture = Path.Combine(folder, "sandbox.png");
+        Assert.Equal(0, WindowHost.Run(new PlayOptions { Frames = 30, Screenshot = picture, DataDir = folder, Scene = SandboxScene.Name }, GameSetup.RegisterAll));
+        var image = Raylib_cs.Raylib.LoadImage(picture);
+        try
+        {
+            var colours = new HashSet<uint>();
+            for (int y = 0; y < image.Height; y += 8)
+                for (int x = 0; x < image.Width; x += 8)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                }
+            Assert.True(colours.Count > 50, $"only {colours.Count} colours: the picture is close to blank");
+
+            // down the left and right edges: sky above, green ground from about the middle to the bottom
+            foreach (int x in new[] { 40, 1240 })
+            {
+                int first = -1, last = -1;
+                for (int y = 0; y < image.Height; y++)
+                {
+                    var c = Pixel(image, x, y);
+                    if (c.G > c.R + 0.15f && c.G > c.B + 0.15f) { if (first < 0) first = y; last = y; }
+                }
+                Assert.True(first > image.Height * 0.3f && first < image.Height * 0.6f && last > image.Height * 0.9f,
+                    $"the ground at x={x} spans rows {first}..{last}");
+            }
+
+            // the UI is drawn over the scene: the white body count near the top left
+            int white = 0;
+            for (int y = 25; y < 65; y++)
+                for (int x = 20; x < 140; x++)
+                {
+                    var c = Pixel(image, x, y);
+                    if (c.R > 0.9f && c.G > 0.9f && c.B > 0.9f) white++;
+                }
+            Assert.True(white > 30, $"{white} white text pixels in the top-left corner");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
+    [DisplayFact]
+    public void An_unknown_scene_name_is_a_usage_error()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = WindowHost.Run(new PlayOptions { Frames = 1, Scene = "nowhere", DataDir = folder }, s => s.Register("Drawing-Check", _ => BuildScene())); }
+        finally { Console.SetError(old); }
+        Assert.Equal(2, code);
+        Assert.Contains("no scene named 'nowhere' (scenes: Drawing-Check)", err.ToString());
+        Assert.False(Engine.HasCurrent);
+    }
+
+    [DisplayFact]
+    public void A_picture_that_cannot_be_written_is_reported_and_exits_with_1()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = Render("drawing-check", BuildScene, "/proc/skarvel-no-such-folder/picture.png"); }
+        finally { Console.SetError(old); }
+        Assert.Equal(1, code);
+        Assert.Contains("the picture could not be written to '/proc/skarvel-no-such-folder/picture.png'", err.ToString());
+        Assert.False(Engine.HasCurrent);
+    }
+}
