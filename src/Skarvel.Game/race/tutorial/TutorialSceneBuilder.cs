@@ -72,8 +72,8 @@ public static class TutorialSceneBuilder
     public static void Build()
     {
         var level = Level();
+        level.Pickups = Pickups();
         LevelBuilder.Build(level);
-        PickupSceneBuilder.Build(Pickups(), new Vector2(level.Start[0], level.Start[1]));
         FinishTrigger();
         Sign();
         HandHint();

@@ -20,6 +20,12 @@ public static class LevelPickupsCheck
     {
         if (p == null) return;
         const string root = "$.pickups";
+        // a list written as null is taken as empty
+        p.Coins ??= new();
+        p.Stars ??= new();
+        p.Markers ??= new();
+        p.Themes ??= new();
+        p.Zones ??= new();
 
         for (int i = 0; i < p.Coins.Count; i++)
         {
