@@ -7,7 +7,7 @@ namespace Skarvel.Game;
 /// The tutorial "Help_Tutorial_1": the tutorial bike rides by itself over three levels of road. It
 /// drops from the start deck onto a middle deck, where a "back" zone at the wall turns it round; it
 /// rolls back off the middle deck onto the low road, where a "front" zone turns it forward again, and
-/// it rides on under both decks over a kicker to the finish. Each turn shows the swiping hand.
+/// it rides on under both decks to the finish. Each turn shows the swiping hand.
 /// </summary>
 public static class TutorialSceneBuilder
 {
@@ -26,14 +26,13 @@ public static class TutorialSceneBuilder
         CoinTarget = 20,
         Start = [0f, StartDeckY + 1.6f],
         Sky = "#8ec5e8",
-        Settings = new LevelSettings { MoveVehicleForward = true },
+        Settings = new LevelSettings { MoveVehicleForward = true, InputSpeed = 100f },
         Pieces =
         [
             Path("start deck", "#7b5a36", 0.5f, [-6f, StartDeckY], [34f, StartDeckY]),
             Path("middle deck", "#8a6a42", 0.5f, [10f, MiddleDeckY], [100f, MiddleDeckY]),
             new LevelPiece { Kind = "box", Name = "middle deck wall", Color = "#5a5a66", Center = [101f, MiddleDeckY + 2.2f], Size = [1f, 4.4f] },
             new LevelPiece { Kind = "path", Name = "low road", Tag = "Ground", Color = "#6f9a3c", Thickness = 2f, Points = [[-80f, 6f], [-30f, 0f], [230f, 0f]] },
-            new LevelPiece { Kind = "ramp", Name = "kicker", Color = "#b8874a", At = [150f, 0f], Length = 8f, Height = 1.4f, Thickness = 0.6f },
             new LevelPiece { Kind = "box", Name = "start wall", Color = "#5a5a66", Center = [-82f, 9f], Size = [4f, 8f] },
             new LevelPiece { Kind = "box", Name = "end wall", Color = "#5a5a66", Center = [232f, 4f], Size = [4f, 8f] },
         ],
@@ -52,13 +51,13 @@ public static class TutorialSceneBuilder
             new() { Number = 3, At = [80f, MiddleDeckY + 1.3f] },
             new() { Number = 4, At = [-15f, 1.1f] },
             new() { Number = 5, At = [60f, 1.3f] },
-            new() { Number = 6, At = [154f, 3.2f] },
+            new() { Number = 6, At = [165f, 1.3f] },
         ],
         Coins =
         [
             new() { Kind = "row", At = [4f, StartDeckY + 1.2f], Count = 6, Spacing = 2f },
             new() { Kind = "row", At = [40f, MiddleDeckY + 1.2f], Count = 8, Spacing = 2f },
-            new() { Kind = "arc", At = [160f, 2f], Count = 7, Spacing = 1.6f, Height = 2.5f },
+            new() { Kind = "arc", At = [130f, 1.2f], Count = 9, Spacing = 1.6f, Height = 0.6f },
         ],
         Zones =
         [
