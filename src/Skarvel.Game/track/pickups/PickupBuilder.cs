@@ -47,7 +47,9 @@ public static class PickupBuilder
         r.Mesh = starMesh ??= StarMesh();
         r.SharedMaterial = starMaterial ??= new Material("Star", Color.White) { Emission = new Color(0.35f, 0.3f, 0.05f) };
         var spin = model.AddComponent<PickupSpin>();
-        spin.degreesPerSecond = 90f;
+        spin.degreesPerSecond = 120f;
+        spin.swingDegrees = 30f; // rocks facing the camera, so the star shape always shows
+        spin.faceCamera = true;
         spin.bobHeight = 0.15f;
         return star;
     }

@@ -11,6 +11,10 @@ public sealed class PickupSpin : Behaviour
     /// <summary>Height of the bob, world units (0: none).</summary>
     public float bobHeight;
     public float bobSpeed = 2.5f;
+    /// <summary>When above 0 the model rocks this many degrees either way instead of turning all the way round.</summary>
+    public float swingDegrees;
+    /// <summary>Rocks about the race camera's heading, so the face stays turned to the player.</summary>
+    public bool faceCamera;
     float angle, phase;
     Vector3 home;
 
@@ -26,7 +30,9 @@ public sealed class PickupSpin : Behaviour
     {
         float dt = Time.DeltaTime;
         angle = (angle + degreesPerSecond * dt) % 360f;
-        Transform.LocalRotation = Rotation.Euler(0f, angle, 0f);
+        float turn = swingDegrees > 0f ? MathF.Sin(angle * MathF.PI / 180f) * swingDegrees : angle;
+        if (faceCamera && Camera.Main is { } camera) turn += camera.Transform.EulerAngles.Y;
+        Transform.LocalRotation = Rotation.Euler(0f, turn, 0f);
         if (bobHeight > 0f)
         {
             phase += bobSpeed * dt;

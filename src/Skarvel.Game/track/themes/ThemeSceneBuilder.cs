@@ -34,7 +34,7 @@ public static class ThemeSceneBuilder
             var m = r.Material;
             m.Color = Color.White;
             var size = r.Transform.LossyScale;
-            m.TextureScale = new Vector2(MathF.Max(1f, MathF.Round(size.X / 4f)), MathF.Max(1f, MathF.Round(size.Y / 4f)));
+            m.TextureScale = new Vector2(MathF.Max(1f, MathF.Round(size.X / 6f)), MathF.Max(1f, MathF.Round(size.Y / 6f)));
             rampList.Add(r);
         }
         manager.rampRenderers = rampList.ToArray();
@@ -55,9 +55,9 @@ public static class ThemeSceneBuilder
     public static MeshRenderer Backdrop(Transform camera, Color tint, string name = "Backdrop")
     {
         var plane = new GameObject(name, camera);
-        plane.Transform.LocalPosition = new Vector3(0f, -18f, BackdropDistance);
+        plane.Transform.LocalPosition = new Vector3(0f, -40f, BackdropDistance);
         plane.Transform.LocalRotation = Quaternion.Identity;
-        plane.Transform.LocalScale = new Vector3(420f, 90f, 1f);
+        plane.Transform.LocalScale = new Vector3(420f, 140f, 1f);
         var r = plane.AddComponent<MeshRenderer>();
         r.Mesh = MeshFactory.Quad();
         var material = new Material(name, Color.White) { Unlit = true, Transparent = true, DoubleSided = true, RenderQueue = -100 };
@@ -71,12 +71,12 @@ public static class ThemeSceneBuilder
     static Texture2D HillsTexture()
     {
         const int w = 256, h = 64;
-        var t = new Texture2D(w, h, "Hills") { Repeat = true };
+        var t = new Texture2D(w, h, "Hills") { Repeat = false };
         for (int x = 0; x < w; x++)
         {
             float u = x / (float)w * MathF.PI * 2f;
-            float far = 0.55f + 0.12f * MathF.Sin(u * 3f + 1f) + 0.06f * MathF.Sin(u * 7f);
-            float near = 0.35f + 0.1f * MathF.Sin(u * 2f + 2.5f) + 0.05f * MathF.Sin(u * 11f);
+            float far = 0.7f + 0.1f * MathF.Sin(u * 3f + 1f) + 0.05f * MathF.Sin(u * 7f);
+            float near = 0.55f + 0.08f * MathF.Sin(u * 2f + 2.5f) + 0.04f * MathF.Sin(u * 11f);
             for (int y = 0; y < h; y++)
             {
                 float v = 1f - y / (float)(h - 1); // 1 at the top row
@@ -97,16 +97,17 @@ public static class ThemeSceneBuilder
     public static Texture2D SurfaceTexture(Color surface, Color accent, int seed)
     {
         const int n = 32;
-        var t = new Texture2D(n, n, "Surface" + seed) { Repeat = true, Smooth = false };
+        var t = new Texture2D(n, n, "Surface" + seed) { Repeat = true, Smooth = true };
         uint h = 2166136261u ^ (uint)seed;
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
                 h = (h ^ (uint)(x * 73 + y * 151)) * 16777619u;
                 float speck = (h & 255) / 255f;
-                bool stripe = ((x + y) / 4) % 2 == 0;
-                var c = Color.Lerp(surface, accent, stripe ? 0.55f : 0.1f);
-                c = Color.Lerp(c, speck > 0.9f ? Color.White : c * 0.85f, speck > 0.9f ? 0.25f : speck * 0.3f);
+                // soft diagonal bands of the accent colour and a faint grain
+                float band = 0.5f + 0.5f * MathF.Sin((x + y) * MathF.PI * 2f / n * 2f);
+                var c = Color.Lerp(surface, accent, band * 0.6f);
+                c = c * (0.96f + 0.08f * speck);
                 c.A = 1f;
                 t.SetPixel(x, y, c.ToColor32());
             }

@@ -19,7 +19,7 @@ public sealed class ThemeStyle
     public static List<ThemeStyle> Defaults() =>
     [
         new() { Sky = "#8ec5e8", Backdrop = "#7fa677", Surface = "#6aa040", SurfaceAccent = "#55863a", Effect = "none" },
-        new() { Sky = "#f3a65a", Backdrop = "#9a5a3a", Surface = "#c9893a", SurfaceAccent = "#a8652a", Effect = "leaves" },
+        new() { Sky = "#f7c79e", Backdrop = "#a0583a", Surface = "#b8743a", SurfaceAccent = "#8e4f26", Effect = "leaves" },
         new() { Sky = "#2b3a67", Backdrop = "#aab8d8", Surface = "#e8eef8", SurfaceAccent = "#b9c8e4", Effect = "snow" },
     ];
 }
