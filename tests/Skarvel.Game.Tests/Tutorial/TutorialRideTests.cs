@@ -30,8 +30,11 @@ public class TutorialRideTests
         var stars = log.Where(e => e.StartsWith("Star:", StringComparison.Ordinal)).ToList();
         Assert.Equal(["Star:1", "Star:2", "Star:3", "Star:4", "Star:5", "Star:6"], stars);
         Assert.Equal(["ThemeChange:1", "ThemeChange:2", "ThemeChange:3"], log.Where(e => e.StartsWith("Theme", StringComparison.Ordinal) && e != "ThemeReset"));
-        int back = log.IndexOf("DirectionBack"), front = log.IndexOf("DirectionFront");
-        Assert.True(back >= 0 && front > back, "turned back on the middle deck, then forward on the low road");
+        // turned back on the middle deck, then forward on the low road (passing the front zone again
+        // after its slide has ended shows the hint again)
+        var turns = log.Where(e => e.StartsWith("Turn:", StringComparison.Ordinal)).ToList();
+        Assert.Equal("Turn:back", turns[0]);
+        Assert.True(turns.Count > 1 && turns.Skip(1).All(t => t == "Turn:front"), string.Join(" ", turns));
         Assert.Equal(6, GamePlayUIManager.instance!.StarRun().continousStarsCollected);
     }
 }

@@ -81,6 +81,7 @@ public sealed class TestAutomode : Behaviour
             {
                 bikeSideFlag = 1;
                 if (isTutorial) StartCoroutine(SetValue(1));
+                PickupEvents.Raise("Turn:front");
             }
             _isAccelerate = true;
             if (bike != null)
@@ -88,7 +89,6 @@ public sealed class TestAutomode : Behaviour
                 if (pressed) bike.accelerate = true;
                 bike.brake = false;
             }
-            PickupEvents.Raise("DirectionFront");
         }
         else if (other.CompareTag("back"))
         {
@@ -96,6 +96,7 @@ public sealed class TestAutomode : Behaviour
             {
                 bikeSideFlag = -1;
                 if (isTutorial) StartCoroutine(SetValue(-1));
+                PickupEvents.Raise("Turn:back");
             }
             _isAccelerate = false;
             if (bike != null)
@@ -103,7 +104,6 @@ public sealed class TestAutomode : Behaviour
                 bike.accelerate = false;
                 if (pressed) bike.brake = true;
             }
-            PickupEvents.Raise("DirectionBack");
         }
     }
 

@@ -2,7 +2,9 @@ namespace Skarvel.Game;
 
 /// <summary>
 /// What the pickups and themes did, for tools that watch a race from outside (the headless
-/// simulator prints these): "Coin", "Star:n", "Marker", "StarEffect", "ThemeChange:n", "ThemeReset".
+/// simulator prints these): "Coin", "Star:n" (the star's number), "Marker:n" (markers passed),
+/// "StarEffect", "ThemeChange:n" (the new theme number), "ThemeReset", and "Turn:front" /
+/// "Turn:back" when a direction zone starts the camera's slide.
 /// </summary>
 public static class PickupEvents
 {
