@@ -5,8 +5,8 @@ namespace Skarvel.Game;
 /// <summary>Registers every scene of the game with a scene manager, in build-index order.</summary>
 public static class GameSetup
 {
-    /// <summary>The scene the program opens when no other is asked for.</summary>
-    public const string DefaultScene = SandboxScene.Name;
+    /// <summary>The scene the program opens when no other is asked for: the first race.</summary>
+    public const string DefaultScene = "level1";
 
     public static void RegisterAll(SceneManager scenes)
     {

@@ -38,7 +38,7 @@ internal static class BenchScenes
         int code;
         try
         {
-            var options = new Verbs.PlayOptions { Frames = warmup + frames, TargetFps = 0, DataDir = data, Scene = Game.GameSetup.DefaultScene };
+            var options = new Verbs.PlayOptions { Frames = warmup + frames, TargetFps = 0, DataDir = data, Scene = Game.SandboxScene.Name };
             code = Host.WindowHost.Run(options, Game.GameSetup.RegisterAll, seconds =>
             {
                 seen++;

@@ -7,7 +7,7 @@ public sealed class PlayVerb : IVerb
     public string Summary => "open the game window (the default verb)";
     public string Help => """
         usage: skarvel play [options]
-          --scene NAME         start in this scene (names are not case-sensitive)
+          --scene NAME         start in this scene (any case; default level1; "Sandbox" shows the engine sandbox)
           --window WxH         window size in pixels (default 1280x720)
           --fullscreen         start full screen
           --dev                development mode: the packaged data folder may be written
@@ -21,10 +21,11 @@ public sealed class PlayVerb : IVerb
     {
         var options = PlayOptions.Parse(args);
         args.EnsureAllUsed();
+        if (options.Scene == null && RegisterScenes == Game.GameSetup.RegisterAll) options = options with { Scene = Game.GameSetup.DefaultScene };
         return Host.WindowHost.Run(options, RegisterScenes);
     }
 
-    /// <summary>Registers the scenes the window can show; the first one registered opens unless --scene names another.</summary>
+    /// <summary>Registers the scenes the window can show; without --scene the game's default scene opens (the first registered one for other registrars).</summary>
     public static Action<Platform.SceneManager> RegisterScenes { get; set; } = Game.GameSetup.RegisterAll;
 }
 
