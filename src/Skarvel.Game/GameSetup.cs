@@ -12,6 +12,7 @@ public static class GameSetup
     {
         SandboxScene.Register(scenes);
         BikeTemplates.RegisterAll();
+        TutorialSceneBuilder.Register(scenes);
         LevelScenes.Register(scenes);
     }
 

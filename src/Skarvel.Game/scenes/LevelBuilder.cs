@@ -62,5 +62,7 @@ public static class LevelBuilder
         FinishLine.Build(level, Array.Empty<LevelCheckPoint>(), null);
         // keyboard and gamepad drive the same operations as the on-screen controls (Esc, P and Start pause)
         controller.AddComponent<DesktopControls>();
+        // coins, stars, markers, themes, the intro sweep's path and the direction zones
+        PickupSceneBuilder.Build(level.Pickups, new Vector2(level.Start[0], level.Start[1]));
     }
 }

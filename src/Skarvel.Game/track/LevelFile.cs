@@ -21,6 +21,8 @@ public sealed class LevelFile
     /// <summary>Background colour, "#rrggbb".</summary>
     public string Sky { get; set; } = "#8ec5e8";
     [JsonRequired] public List<LevelPiece> Pieces { get; set; } = new();
+    /// <summary>Coins, stars, progress markers, themes, the intro sweep and the direction zones.</summary>
+    public LevelPickups? Pickups { get; set; }
 }
 
 /// <summary>The values a level gives its <see cref="SetsManager"/>.</summary>

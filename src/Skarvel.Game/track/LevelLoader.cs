@@ -161,6 +161,7 @@ public static class LevelLoader
             bool startOk = Point("$.start", l.Start);
             Color("$.sky", l.Sky);
             var s = l.Settings ?? new LevelSettings();
+            LevelPickupsCheck.Check(l.Pickups, s.MoveVehicleForward, Fail);
             Positive("$.settings.levelBikeSpeed", s.LevelBikeSpeed);
             if (Finite("$.settings.inputSpeed", s.InputSpeed) && s.InputSpeed < 0) Fail("$.settings.inputSpeed", $"must not be negative (got {F(s.InputSpeed)})");
             Positive("$.settings.brakeDelay", s.BrakeDelay);

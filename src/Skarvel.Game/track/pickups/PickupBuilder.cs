@@ -1,0 +1,133 @@
+using System.Numerics;
+using Skarvel.Platform;
+
+namespace Skarvel.Game;
+
+/// <summary>
+/// Builds the track's pickups and trigger zones: spinning gold coins, numbered stars, progress
+/// markers (a flag at the back of the track), scenery-set markers and the "front"/"back" drive
+/// direction zones. Every pickup is a static trigger with its tag; the model is a child that spins.
+/// </summary>
+public static class PickupBuilder
+{
+    public static readonly Color Gold = new(1f, 0.78f, 0.16f);
+    public static readonly Color StarYellow = new(1f, 0.9f, 0.25f);
+
+    static Mesh? coinMesh, starMesh, flagMesh;
+    static Material? coinMaterial, starMaterial, flagMaterial;
+
+    /// <summary>A coin: a gold disc with a raised rim and a star stamped on both faces, spinning about y.</summary>
+    public static GameObject Coin(Transform? parent, Vector3 position)
+    {
+        var coin = new GameObject("Coin", parent) { Tag = "Coin" };
+        coin.Transform.Position = position;
+        var capsule = coin.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 1.2f;
+        capsule.IsTrigger = true;
+        var model = new GameObject("CoinModel", coin.Transform);
+        var r = model.AddComponent<MeshRenderer>();
+        r.Mesh = coinMesh ??= CoinMesh();
+        r.SharedMaterial = coinMaterial ??= new Material("Coin", Color.White) { Emission = new Color(0.25f, 0.17f, 0.02f) };
+        model.AddComponent<PickupSpin>().degreesPerSecond = 240f;
+        return coin;
+    }
+
+    /// <summary>A star with its number in the level's order (from 1), turning slowly and bobbing.</summary>
+    public static GameObject Star(Transform? parent, Vector3 position, int number)
+    {
+        var star = new GameObject("Star " + number.ToString(System.Globalization.CultureInfo.InvariantCulture), parent) { Tag = "star" };
+        star.Transform.Position = position;
+        star.AddComponent<StarCounter>().starNumber = number;
+        var sphere = star.AddComponent<SphereCollider>();
+        sphere.Radius = 0.7f;
+        sphere.IsTrigger = true;
+        var model = new GameObject("StarModel", star.Transform);
+        var r = model.AddComponent<MeshRenderer>();
+        r.Mesh = starMesh ??= StarMesh();
+        r.SharedMaterial = starMaterial ??= new Material("Star", Color.White) { Emission = new Color(0.35f, 0.3f, 0.05f) };
+        var spin = model.AddComponent<PickupSpin>();
+        spin.degreesPerSecond = 120f;
+        spin.swingDegrees = 30f; // rocks facing the camera, so the star shape always shows
+        spin.faceCamera = true;
+        spin.bobHeight = 0.15f;
+        return star;
+    }
+
+    /// <summary>A progress marker: a trigger across the whole track height with a small flag behind the track.</summary>
+    public static GameObject Marker(Transform? parent, float x, float groundY, float trackDepth = 6f)
+    {
+        var marker = new GameObject("ProgressMarker", parent) { Tag = "crossed" };
+        marker.Transform.Position = new Vector3(x, groundY + 6f, 0f);
+        var box = marker.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.5f, 30f, 4f);
+        box.IsTrigger = true;
+        var flag = new GameObject("Flag", marker.Transform);
+        flag.Transform.Position = new Vector3(x, groundY, trackDepth * 0.5f - 0.4f);
+        var r = flag.AddComponent<MeshRenderer>();
+        r.Mesh = flagMesh ??= FlagMesh();
+        r.SharedMaterial = flagMaterial ??= new Material("Flag", Color.White);
+        return marker;
+    }
+
+    /// <summary>An invisible trigger that uses up one scenery set.</summary>
+    public static GameObject SetMarker(Transform? parent, float x, float groundY) => Zone(parent, "changeSet", x, groundY, 1f, 20f);
+
+    /// <summary>
+    /// An invisible drive-direction zone ("front" or "back") over x ± width/2, from half a unit under
+    /// the ground height to <paramref name="height"/> above it.
+    /// </summary>
+    public static GameObject DirectionZone(Transform? parent, string tag, float x, float groundY, float width, float height = 20f) =>
+        Zone(parent, tag, x, groundY, width, height);
+
+    static GameObject Zone(Transform? parent, string tag, float x, float groundY, float width, float height)
+    {
+        var zone = new GameObject(tag + " zone", parent) { Tag = tag };
+        float bottom = groundY - 0.5f, top = groundY + MathF.Max(0.2f, height);
+        zone.Transform.Position = new Vector3(x, (bottom + top) * 0.5f, 0f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(MathF.Max(0.2f, width), top - bottom, 4f);
+        box.IsTrigger = true;
+        return zone;
+    }
+
+    // ----- models -----
+
+    static Mesh CoinMesh()
+    {
+        var disc = MeshFactory.Extrude(MeshFactory.Circle(0.42f, 40), 0.1f);
+        var rim = MeshFactory.Torus(0.44f, 0.06f, 40, 10);
+        var emblem = MeshFactory.Star(5, 0.11f, 0.26f, 0.04f);
+        var dark = new Color(0.86f, 0.56f, 0.08f);
+        return MeshFactory.Combine(
+        [
+            new(disc, Matrix4x4.Identity, Gold),
+            new(rim, Matrix4x4.Identity, new Color(1f, 0.86f, 0.35f)),
+            new(emblem, Matrix4x4.CreateTranslation(0f, 0f, -0.06f), dark),
+            new(emblem, Matrix4x4.CreateTranslation(0f, 0f, 0.06f), dark),
+        ], "Coin");
+    }
+
+    static Mesh StarMesh()
+    {
+        var body = MeshFactory.Star(5, 0.25f, 0.62f, 0.22f);
+        var face = MeshFactory.Star(5, 0.15f, 0.4f, 0.04f);
+        return MeshFactory.Combine(
+        [
+            new(body, Matrix4x4.Identity, StarYellow),
+            new(face, Matrix4x4.CreateTranslation(0f, 0f, -0.12f), new Color(1f, 0.98f, 0.7f)),
+            new(face, Matrix4x4.CreateTranslation(0f, 0f, 0.12f), new Color(1f, 0.98f, 0.7f)),
+        ], "StarPickup");
+    }
+
+    static Mesh FlagMesh()
+    {
+        var pole = MeshFactory.Cylinder(0.06f, 3.2f, 10);
+        var cloth = MeshFactory.Extrude([new(0f, 0f), new(1.1f, -0.35f), new(0f, -0.7f)], 0.04f);
+        return MeshFactory.Combine(
+        [
+            new(pole, Matrix4x4.CreateTranslation(0f, 1.6f, 0f), new Color(0.85f, 0.85f, 0.88f)),
+            new(cloth, Matrix4x4.CreateTranslation(0.05f, 3.15f, 0f), new Color(0.95f, 0.25f, 0.2f)),
+        ], "Flag");
+    }
+}
