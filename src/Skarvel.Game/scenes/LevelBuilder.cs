@@ -59,7 +59,7 @@ public static class LevelBuilder
         RaceHud.Build(race, touchpad);
         // the race's end: finish, fly-out, checkpoints and the outcome panels (race/outcome)
         OutcomePanels.Build(race);
-        FinishLine.Build(level, Array.Empty<LevelCheckPoint>(), null);
+        FinishLine.Build(level, level.CheckPoints ?? [], level.Finish);
         // keyboard and gamepad drive the same operations as the on-screen controls (Esc, P and Start pause)
         controller.AddComponent<DesktopControls>();
         // coins, stars, markers, themes, the intro sweep's path and the direction zones

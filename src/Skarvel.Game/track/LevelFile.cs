@@ -23,6 +23,10 @@ public sealed class LevelFile
     [JsonRequired] public List<LevelPiece> Pieces { get; set; } = new();
     /// <summary>Coins, stars, progress markers, themes, the intro sweep and the direction zones.</summary>
     public LevelPickups? Pickups { get; set; }
+    /// <summary>The finish line, its vehicle and run-out (race/outcome/LevelFinish.cs).</summary>
+    public LevelFinish? Finish { get; set; }
+    /// <summary>Checkpoints with their respawn points, in any order.</summary>
+    public List<LevelCheckPoint>? CheckPoints { get; set; }
 }
 
 /// <summary>The values a level gives its <see cref="SetsManager"/>.</summary>

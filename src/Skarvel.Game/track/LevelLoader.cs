@@ -173,6 +173,7 @@ public static class LevelLoader
             int before = errors.Count;
             for (int i = 0; i < l.Pieces.Count; i++) Piece($"$.pieces[{i}]", l.Pieces[i]);
             if (startOk && errors.Count == before && !HasTrackBelow(l)) Fail("$.start", $"no track lies below the start ({F(l.Start[0])}, {F(l.Start[1])}): the bike would fall forever");
+            LevelFinishCheck.Check(l, Fail, trackUsable: errors.Count == before);
         }
 
         void Piece(string at, LevelPiece p)

@@ -11,7 +11,9 @@ public sealed class LevelVerb : IVerb
         usage: skarvel level check [FILES...]
           Reads each level file and checks every value; with no files, checks all shipped
           levels (content/levels/level*.json). Prints "ok FILE" or one line per problem:
-          FILE:LINE: JSON.PATH: what is wrong. Exits 0 when all files are good, 1 otherwise.
+          FILE:LINE: JSON.PATH: what is wrong. Besides the format's rules, every level needs
+          exactly one finish and its checkpoints' respawn points on the track. Exits 0 when all
+          files are good, 1 otherwise.
           The file format is described in content/levels/README.md.
         """;
 
@@ -35,6 +37,12 @@ public sealed class LevelVerb : IVerb
         foreach (var f in files)
         {
             var level = LevelLoader.TryLoad(f, out var errors);
+            // a level the game ships also needs exactly one finish
+            if (level != null && LevelFinishCheck.ShippedRules(level, f) is { Count: > 0 } missing)
+            {
+                errors.AddRange(missing);
+                level = null;
+            }
             if (level != null) Console.WriteLine($"ok {f} ({level.Pieces.Count} pieces)");
             else
             {

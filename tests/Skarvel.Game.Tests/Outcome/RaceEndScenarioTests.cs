@@ -15,7 +15,7 @@ public class RaceEndScenarioTests
         SavedKeys.Level(2).Set(-1);
         var live = run.Bike;
         var manager = DublicatePlayerManager.instance!;
-        Assert.False(manager.isHelicopter); // the default finish is a plane's
+        Assert.False(manager.isHelicopter); // level 1 ends with a plane
         Assert.False(manager.dbPlr!.ActiveSelf);
 
         Assert.True(run.RideToTheFinish(), "the bike did not reach the finish");
@@ -42,7 +42,7 @@ public class RaceEndScenarioTests
         Assert.Equal(1, SavedKeys.Level(1).Get());
         Assert.Equal("You Won !", run.Race.gameWinMenu!.GetComponent<GameOver>()!.headingStr);
         Assert.All(run.Race.nextLevelButtons!.Transform.Children, b => Assert.True(b.GameObject.ActiveSelf));
-        Assert.Equal(["Finish", "LevelFinished", "Won"], run.Moments);
+        Assert.Equal(["CheckPoint", "CheckPoint", "CheckPoint", "Finish", "LevelFinished", "Won"], run.Moments);
 
         // the next-level button leads to level 2 (which the bike selection would start next, too)
         run.Race.advanceToNextLevel();

@@ -100,7 +100,7 @@ public class SimulatorTests
     {
         DataFolders.Packaged = RaceScene.Content;
         var file = LevelLoader.Load(LevelLoader.PathOf(level));
-        float finish = FinishLine.DefaultFinish(file).X;
+        float finish = (file.Finish ?? FinishLine.DefaultFinish(file)).X;
         var end = Ride(level, Script("0.5 press accelerate"), 150);
         Assert.True(end.Position!.Value.X > finish - 1f, $"level {level}: the bike got stuck at {end.Position}, the finish is at x = {finish}");
         Assert.True(end.Position.Value.Y > -1f, "the bike stays on the track");

@@ -17,7 +17,7 @@ public class TutorialRideTests
             host.Frames(2);
             var bike = BikeController.instance!;
             Assert.Equal(LevelBuilder.BikeTemplates[^1], bike.GameObject.Name.Replace("(Clone)", "", StringComparison.Ordinal).Trim());
-            bool reachedFinish = host.RunUntil(() => bike.chassis!.Position.X > TutorialSceneBuilder.FinishX, 60 * 80);
+            bool reachedFinish = host.RunUntil(() => BodyTrigger.finish, 60 * 80);
             Assert.True(reachedFinish, $"the bike stopped at x = {bike.chassis!.Position.X}");
             Assert.True(GameManager.moveBike);
             Assert.False(BikeController.crashed);

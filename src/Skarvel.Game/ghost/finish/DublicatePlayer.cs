@@ -29,8 +29,7 @@ public sealed class DublicatePlayer : Behaviour
         if (marker.CompareTag("crossed"))
         {
             marker.Tag = "ignore";
-            if (GamePlayUIManager.instance is { } race && race.slider?.GetComponent<UiImage>() is { } bar)
-                bar.FillAmount += 1f / race.crossedToComplete;
+            GamePlayUIManager.instance?.CountCrossed();
         }
         else if (marker.CompareTag("FinishAnim"))
         {

@@ -107,7 +107,7 @@ public static class FinishLine
     }
 
     /// <summary>The highest point of a box's outline at x (its corners in order round the box).</summary>
-    static float TopAt(Vector2[] corners, float x)
+    internal static float TopAt(Vector2[] corners, float x)
     {
         float top = float.NegativeInfinity;
         for (int i = 0; i < corners.Length; i++)

@@ -160,6 +160,7 @@ public sealed partial class GamePlayUIManager
         LoadLevelCompleteScreen();
         SavedKeys.SavedScore.Set(starCollected);
         if (LevelManager.instance is { } levels && levels.currentLevel >= GameStatistics.Complet_X_Levels) GameStatistics.Complet_X_Levels++;
+        if (this.StarRun().continousStarsCollected >= 15) GameStatistics.Collect_X15_Coins_X_Times++;
         RaceMoments.Tell("LevelFinished");
     }
 

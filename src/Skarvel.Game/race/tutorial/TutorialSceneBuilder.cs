@@ -27,14 +27,17 @@ public static class TutorialSceneBuilder
         Start = [0f, StartDeckY + 1.6f],
         Sky = "#8ec5e8",
         Settings = new LevelSettings { MoveVehicleForward = true, InputSpeed = 100f },
+        // the finish line reloads the tutorial once the double has ridden on into the plane
+        Finish = new LevelFinish { X = FinishX, Vehicle = "plane" },
+        CheckPoints = [new LevelCheckPoint { X = 120f, Respawn = [120f, 1.6f], Tag = "respawnCP" }],
         Pieces =
         [
             Path("start deck", "#7b5a36", 0.5f, [-6f, StartDeckY], [34f, StartDeckY]),
             Path("middle deck", "#8a6a42", 0.5f, [10f, MiddleDeckY], [100f, MiddleDeckY]),
             new LevelPiece { Kind = "box", Name = "middle deck wall", Color = "#5a5a66", Center = [101f, MiddleDeckY + 2.2f], Size = [1f, 4.4f] },
-            new LevelPiece { Kind = "path", Name = "low road", Tag = "Ground", Color = "#6f9a3c", Thickness = 2f, Points = [[-80f, 6f], [-30f, 0f], [230f, 0f]] },
+            new LevelPiece { Kind = "path", Name = "low road", Tag = "Ground", Color = "#6f9a3c", Thickness = 2f, Points = [[-80f, 6f], [-30f, 0f], [290f, 0f]] },
             new LevelPiece { Kind = "box", Name = "start wall", Color = "#5a5a66", Center = [-82f, 9f], Size = [4f, 8f] },
-            new LevelPiece { Kind = "box", Name = "end wall", Color = "#5a5a66", Center = [232f, 4f], Size = [4f, 8f] },
+            new LevelPiece { Kind = "box", Name = "end wall", Color = "#5a5a66", Center = [292f, 4f], Size = [4f, 8f] },
         ],
     };
 
@@ -73,19 +76,8 @@ public static class TutorialSceneBuilder
         var level = Level();
         level.Pickups = Pickups();
         LevelBuilder.Build(level);
-        FinishTrigger();
         Sign();
         HandHint();
-    }
-
-    /// <summary>A trigger tagged "Finish" across the low road near its end (the finish line reloads the tutorial).</summary>
-    static void FinishTrigger()
-    {
-        var finish = new GameObject("Finish") { Tag = "Finish" };
-        finish.Transform.Position = new Vector3(FinishX, 3f, 0f);
-        var box = finish.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1f, 6f, 4f);
-        box.IsTrigger = true;
     }
 
     /// <summary>A stop sign at the start that turns to "go" when the scene starts.</summary>
