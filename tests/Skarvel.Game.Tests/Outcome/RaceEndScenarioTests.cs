@@ -138,4 +138,21 @@ public class RaceEndScenarioTests
         Assert.True(run.RunUntil(() => Hud.IsShown(run.Race.gameWinMenu), 20f), "no win alert after a second chance");
         Assert.Equal(2, GamePlayUIManager.WIN_STATUS);
     }
+
+    [Fact]
+    public void After_passing_level_1_s_second_checkpoint_a_crash_respawns_the_bike_at_its_point()
+    {
+        using var run = new RaceRun("level1");
+        Input.SetKey(KeyCode.UpArrow, true);
+        Assert.True(run.RunUntil(() => run.X > 185f, 40f), "the bike did not get past the second checkpoint");
+        Input.SetKey(KeyCode.UpArrow, false);
+        Assert.Equal("respawnCP", GameManager.newBikePosObj!.Tag);
+        BikeController.crash = true;
+        Assert.True(run.RunUntil(() => Hud.IsShown(run.Race.gameLooseMenu), 3f));
+        run.Race.ContinueFromCheckPoint();
+        Assert.Equal(new Vector3(180f, 1.6f, 0f), run.Bike.chassis!.Position);
+        run.Host.RunFor(2f);
+        Assert.True(BikeController.isControllable);
+        Assert.InRange(run.Bike.chassis.Position.Y, 0.5f, 1.7f); // down on its wheels on the run-up
+    }
 }

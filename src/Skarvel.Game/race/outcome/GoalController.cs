@@ -22,6 +22,8 @@ public sealed class GoalController : Behaviour
         if (isRecording)
         {
             GhostTool.stopRecording(saveName);
+            // the stopped lap waits in the save cache: write it, so the replay below reads this lap
+            GhostTool.saveRecordingFromCache(saveName, true, saveName);
             uniqueID = GhostTool.loadReplay(saveName) ?? "";
             if (uniqueID != "")
             {
