@@ -21,7 +21,7 @@ internal static class BenchRaceEnd
         scenes.Register(FlyOutScene, _ => { LevelScenes.BuildFromFile(file); new GameObject("bench").AddComponent<ForceEnd>(); });
     }
 
-    /// <summary>Ends the race the moment it runs: a crash, or the finish.</summary>
+    /// <summary>Ends the race a moment after it starts: a crash, or the finish (the bike put at the line).</summary>
     sealed class ForceEnd : Behaviour
     {
         public bool crash;
@@ -33,7 +33,12 @@ internal static class BenchRaceEnd
             if (done || !GamePlayUIManager.isGameStart || GamePlayUIManager.timeTaken < 0.3f || BodyTrigger.Instance == null) return;
             done = true;
             if (crash) BikeController.crash = true;
-            else BodyTrigger.Instance.Touch(new GameObject("finish") { Tag = "Finish" });
+            else if (GameObject.FindWithTag("Finish") is { } line && BikeController.instance?.chassis is { } chassis)
+            {
+                // the bike is put at the line, so the double rides the real run-out to the vehicle
+                chassis.Position = new System.Numerics.Vector3(line.Transform.Position.X, chassis.Position.Y, 0f);
+                BodyTrigger.Instance.Touch(line);
+            }
         }
     }
 
