@@ -98,6 +98,7 @@ public class RaceEndScenarioTests
         var lastStar = new Vector3(40f, 1.6f, 0f);
         run.Race.crashPoint = lastStar;
         var crashed = run.Bike;
+        var ragdoll = crashed.GetComponent<BikeCrash>()!.ragdoll!;
 
         bool asked = false;
         MxBridge.OnLaunchRewardVideoAd += () => asked = true;
@@ -108,6 +109,7 @@ public class RaceEndScenarioTests
         run.Host.Frames(2);
         Assert.NotSame(crashed, run.Bike);
         Assert.True(crashed.IsDestroyed);
+        Assert.True(ragdoll.IsDestroyed);
         Assert.InRange(Vector3.Distance(run.Bike.chassis!.Position, lastStar), 0f, 0.6f);
         Assert.Equal(0, GamePlayUIManager.WIN_STATUS);
         Assert.True(GamePlayUIManager.isGameStart);

@@ -345,6 +345,12 @@ public sealed class BikeCrash : Behaviour
         SetRenderers(bike, true);
     }
 
+    /// <summary>A bike replaced by a second chance takes its ragdoll with it.</summary>
+    protected override void OnDestroy()
+    {
+        if (ragdoll != null && ragdoll.IsAlive) Destroy(ragdoll);
+    }
+
     IEnumerator Blink(BikeController bike)
     {
         var wait = new WaitForSeconds(0.1f);
