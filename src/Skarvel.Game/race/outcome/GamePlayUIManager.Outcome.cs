@@ -252,6 +252,9 @@ public sealed partial class GamePlayUIManager
 
         Hud.Show(blackBg, true);
         Hud.Show(gameWinMenu, true);
+        // over the level-complete screen, whose entrance has just ended
+        blackBg?.Transform.SetAsLastSibling();
+        gameWinMenu?.Transform.SetAsLastSibling();
         AppPromoCanvas.instance?.ShowAd(gameWonTransform);
         if (ResultsOf(gameWinMenu) is { } results)
         {

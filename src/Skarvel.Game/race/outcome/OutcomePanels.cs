@@ -94,7 +94,12 @@ public static class OutcomePanels
         var t = panel.Transform;
         var entrance = panel.AddComponent<NextLevelScript>();
         entrance.levelCompleted = t.Find("title")?.GameObject;
-        entrance.nextTrackText = UiBuilder.Label(t, "nextTrackText", "Next track", UiAnchor.Center, new Vector2(0, 70), new Vector2(300, 36), 24f, Accent).GameObject;
+        // the background brightens to white during the entrance: the screen's writing is dark
+        var ink = new Color(0.12f, 0.14f, 0.2f);
+        entrance.nextTrackText = UiBuilder.Label(t, "nextTrackText", "Next track", UiAnchor.Center, new Vector2(0, 70), new Vector2(300, 36), 24f, ink).GameObject;
+        foreach (var label in new[] { race.currentLevelText, race.nextLevelText })
+            if (label?.GetComponent<UiLabel>() is { } l) l.Color = ink;
+        if (entrance.levelCompleted?.GetComponent<UiLabel>() is { } title) title.Color = new Color(0.85f, 0.42f, 0.08f);
         entrance.backGround = panel.GetComponent<UiImage>();
         if (entrance.backGround != null) entrance.backGround.Color = new Color(0.1f, 0.12f, 0.18f, 0.5f);
         entrance.toColor = Color.White;
