@@ -157,4 +157,20 @@ public class RaceEndScenarioTests
         Assert.True(BikeController.isControllable);
         Assert.InRange(run.Bike.chassis.Position.Y, 0.5f, 1.7f); // down on its wheels on the run-up
     }
+
+    [Fact]
+    public void The_tutorial_rides_itself_to_its_finish_flies_out_and_starts_again_without_writing_the_saved_game()
+    {
+        using var run = new RaceRun(LevelScenes.TutorialScene);
+        SavedKeys.SavedScore.Set(4);
+        int loads = 0;
+        run.Host.Engine.Scenes.SceneLoaded += _ => loads++;
+        Assert.True(run.RunUntil(() => BodyTrigger.finish, 80f), "the tutorial's rider did not reach the finish");
+        Assert.False(BikeController.crashed);
+        Assert.True(run.RunUntil(() => loads > 0, 15f), "the tutorial did not start again after its finish");
+        Assert.Equal(LevelScenes.TutorialScene, run.Host.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(4, SavedKeys.SavedScore.Get());
+        Assert.Equal(1, SavedKeys.NewLevel.Get());
+        Assert.False(Hud.IsShown(GamePlayUIManager.instance!.LevelCompleteScreen));
+    }
 }
