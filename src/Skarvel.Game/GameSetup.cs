@@ -29,6 +29,9 @@ public static class GameSetup
         LevelSelection.isComingFromAreaScene = false;
         StartGameCamera.ClearSubscribers();
         TestAutomode._isAccelerate = true;
+        TestAutomode.bikeSideFlag = 0;
+        SliderHelp.instance = null;
+        GameStatistics.Collect_X_Coins = 0;
         CommonToAll.accelButtons = true;
         SoundSetting.isSoundOn = true;
         PersistentServices.instance = null;

@@ -193,6 +193,7 @@ public class CoinAndStarTests
         using var host = PickupBed.Open();
         var tool = new GameObject("tool").AddComponent<CoinsInstantiate>();
         host.Frame();
+        var before = GameObject.FindObjectsOfType<CapsuleCollider>(true).ToHashSet();
         for (int i = 0; i < 2; i++)
         {
             Input.SetKey(KeyCode.C, true);
@@ -202,7 +203,7 @@ public class CoinAndStarTests
         }
         Assert.Equal(2, tool.count);
         float wheelX = BikeController.instance!.rearWheel!.Position.X;
-        var dropped = GameObject.FindObjectsOfType<CapsuleCollider>(true).Where(c => c.GameObject.Name == "Coin" && c.GameObject.IsAlive).ToList();
+        var dropped = GameObject.FindObjectsOfType<CapsuleCollider>(true).Where(c => c.GameObject.Name == "Coin" && c.GameObject.IsAlive && !before.Contains(c)).ToList();
         Assert.Equal(2, dropped.Count);
         // a standing bike may drive through its own drop at once; one still waiting lies at the wheel
         Assert.All(dropped.Where(c => c.CompareTag("Coin")), c => Assert.InRange(c.Transform.Position.X, wheelX - 0.5f, wheelX + 0.5f));

@@ -27,15 +27,27 @@ public class ThemeTests
         Assert.Equal(GameLayers.New, Themes.planeRenderer.GameObject.Layer);
         Assert.NotEmpty(Themes.rampRenderers);
         Assert.All(Themes.rampRenderers, r => Assert.Same(table.rampTextures[0], r.Material.Texture));
-        Assert.Equal([true, false, false], Themes.envParticles.Select(e => e!.ActiveSelf));
+        Assert.Equal(Themes.envParticles.Select((_, i) => i == 0), Themes.envParticles.Select(e => e!.ActiveSelf));
         Assert.False(Themes.starParticle!.GameObject.ActiveSelf);
         Assert.False(Themes.themeChangeParticle!.ActiveSelf);
+    }
+
+    /// <summary>Keeps the first three themes of the scene's table.</summary>
+    static void ThreeThemes()
+    {
+        var table = Themes.themePrefab!;
+        table.cameraBgColors = table.cameraBgColors[..3];
+        table.planeColors = table.planeColors[..3];
+        table.rampTextures = table.rampTextures[..3];
+        foreach (var extra in Themes.envParticles.Skip(3)) extra!.SetActive(false);
+        Themes.envParticles = Themes.envParticles[..3];
     }
 
     [Fact]
     public void Six_stars_in_a_row_over_three_themes_blend_twice_then_only_burst_and_a_broken_run_resets()
     {
         using var host = PickupBed.Open();
+        ThreeThemes();
         var table = Themes.themePrefab!;
         var camera = Camera.Main!;
         int sounds = SoundMangerPickupSounds.ThemeSounds;

@@ -97,11 +97,8 @@ public sealed class BikeCrash : Behaviour
         var copy = Templates.TryInstantiate(bike.ragdollPrefab, at, chassis.LocalRotation);
         if (copy == null) return;
         ragdoll = copy;
+        // the rider's suit dresses the body (child 0 and its children) and the limbs alike
         var dress = bike.characterMeshes.Count > 0 ? bike.characterMeshes[0]?.SharedMaterial : null;
-        if (dress != null && copy.Transform.ChildCount > 0)
-            foreach (var r in copy.Transform.GetChild(0).GameObject.GetComponentsInChildren<Renderer>(true))
-                r.SharedMaterial = dress;
-        // the limbs wear the rider's suit too
         if (dress != null)
             foreach (var r in copy.GetComponentsInChildren<Renderer>(true)) r.SharedMaterial = dress;
         copy.SetActive(true);

@@ -63,6 +63,10 @@ public static class RiderRagdoll
         Socket(armL, torso.GetComponent<Rigidbody>()!, new Vector3(0f, 0.22f, 0f), 80f);
         Socket(armR, torso.GetComponent<Rigidbody>()!, new Vector3(0f, 0.22f, 0f), 80f);
 
+        // a rider's suit grips: the figure comes to rest on a slope instead of sliding down it
+        var suit = new PhysicsMaterial(0.9f, 1f, 0f) { Name = "Suit" };
+        foreach (var c in root.GetComponentsInChildren<Collider>(true)) c.Material = suit;
+
         // child order: 0 the torso (the mesh the crash dresses), 1 the pelvis (the body it throws)
         pelvis.Transform.SetSiblingIndex(1);
         return root;

@@ -58,7 +58,7 @@ public static class FinishLine
         fly.finishObject.Transform.SetParent(end.Transform);
         target.EnableRotater(false);
 
-        var markers = finish.Markers ?? [x + RunOutStart + runOut * 0.25f, x + RunOutStart + runOut * 0.5f, x + RunOutStart + runOut * 0.75f];
+        var markers = finish.Markers ?? [];
         for (int i = 0; i < markers.Length; i++)
             Volume(end.Transform, "crossed " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "crossed",
                 new Vector3(markers[i], GroundAt(level, markers[i]) + VolumeHeight / 2f, 0f), new Vector3(0.5f, VolumeHeight, VolumeDepth));

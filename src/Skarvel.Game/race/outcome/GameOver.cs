@@ -103,8 +103,6 @@ public sealed class GameOver : Behaviour
         Hud.SetText(totalCoins, Num(total));
     }
 
-    public void typeTheTextNow() => StartCoroutine(typeTheText());
-
     /// <summary>Types the heading one letter every 0.15 s, then starts the description's blink.</summary>
     public IEnumerator typeTheText()
     {

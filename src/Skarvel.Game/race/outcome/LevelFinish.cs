@@ -12,7 +12,7 @@ public sealed class LevelFinish
     [JsonRequired] public float X { get; set; }
     /// <summary>"plane" or "helicopter".</summary>
     public string Vehicle { get; set; } = "plane";
-    /// <summary>x of each "crossed" progress marker of the run-out; by default three between the finish and the vehicle.</summary>
+    /// <summary>x of each "crossed" progress marker on the run-out (none by default: the level's own markers fill the bar).</summary>
     public float[]? Markers { get; set; }
     /// <summary>[x, y] of the double's spawn marker (its y is the run-out height); by default on the ground at the finish.</summary>
     public float[]? Spawn { get; set; }

@@ -56,7 +56,7 @@ public static class LevelPickupsCheck
         var placed = p.Stars.Where(s => s != null && s.At is { Length: 2 } && float.IsFinite(s.At[0]))
                             .OrderBy(s => forward ? s.At[0] : -s.At[0]).ToList();
         for (int k = 1; k < placed.Count; k++)
-            if (placed[k].Number <= placed[k - 1].Number)
+            if (placed[k].Number < placed[k - 1].Number) // equal numbers are reported as numbered twice
             {
                 int i = p.Stars.IndexOf(placed[k]);
                 fail($"{root}.stars[{i}].number", $"star {N(placed[k].Number)} lies after star {N(placed[k - 1].Number)} along the track; numbers must rise in track order");

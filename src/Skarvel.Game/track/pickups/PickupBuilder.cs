@@ -40,12 +40,12 @@ public static class PickupBuilder
         star.Transform.Position = position;
         star.AddComponent<StarCounter>().starNumber = number;
         var sphere = star.AddComponent<SphereCollider>();
-        sphere.Radius = 0.7f;
+        sphere.Radius = 0.8f;
         sphere.IsTrigger = true;
         var model = new GameObject("StarModel", star.Transform);
         var r = model.AddComponent<MeshRenderer>();
         r.Mesh = starMesh ??= StarMesh();
-        r.SharedMaterial = starMaterial ??= new Material("Star", Color.White) { Emission = new Color(0.35f, 0.3f, 0.05f) };
+        r.SharedMaterial = starMaterial ??= new Material("Star", Color.White) { Emission = new Color(0.45f, 0.38f, 0.08f) };
         var spin = model.AddComponent<PickupSpin>();
         spin.degreesPerSecond = 120f;
         spin.swingDegrees = 30f; // rocks facing the camera, so the star shape always shows
@@ -110,13 +110,13 @@ public static class PickupBuilder
 
     static Mesh StarMesh()
     {
-        var body = MeshFactory.Star(5, 0.25f, 0.62f, 0.22f);
-        var face = MeshFactory.Star(5, 0.15f, 0.4f, 0.04f);
+        var body = MeshFactory.Star(5, 0.34f, 0.85f, 0.26f);
+        var face = MeshFactory.Star(5, 0.2f, 0.52f, 0.04f);
         return MeshFactory.Combine(
         [
             new(body, Matrix4x4.Identity, StarYellow),
-            new(face, Matrix4x4.CreateTranslation(0f, 0f, -0.12f), new Color(1f, 0.98f, 0.7f)),
-            new(face, Matrix4x4.CreateTranslation(0f, 0f, 0.12f), new Color(1f, 0.98f, 0.7f)),
+            new(face, Matrix4x4.CreateTranslation(0f, 0f, -0.14f), new Color(1f, 0.98f, 0.7f)),
+            new(face, Matrix4x4.CreateTranslation(0f, 0f, 0.14f), new Color(1f, 0.98f, 0.7f)),
         ], "StarPickup");
     }
 

@@ -52,12 +52,13 @@ public static class ThemeSceneBuilder
     static Texture2D? hillsTexture;
 
     /// <summary>A wide quad of hills behind the track, a child of the camera so it always fills the back.</summary>
-    public static MeshRenderer Backdrop(Transform camera, Color tint, string name = "Backdrop")
+    public static MeshRenderer Backdrop(Transform camera, Color tint, string name = "Backdrop", float distance = BackdropDistance)
     {
         var plane = new GameObject(name, camera);
-        plane.Transform.LocalPosition = new Vector3(0f, -40f, BackdropDistance);
+        float k = distance / BackdropDistance;
+        plane.Transform.LocalPosition = new Vector3(0f, -40f * k, distance);
         plane.Transform.LocalRotation = Quaternion.Identity;
-        plane.Transform.LocalScale = new Vector3(420f, 140f, 1f);
+        plane.Transform.LocalScale = new Vector3(420f * k, 140f * k, 1f);
         var r = plane.AddComponent<MeshRenderer>();
         r.Mesh = MeshFactory.Quad();
         var material = new Material(name, Color.White) { Unlit = true, Transparent = true, DoubleSided = true, RenderQueue = -100 };
@@ -70,8 +71,8 @@ public static class ThemeSceneBuilder
     /// <summary>Two rows of soft hills, opaque below their outline and clear above, lighter toward the top.</summary>
     static Texture2D HillsTexture()
     {
-        const int w = 256, h = 64;
-        var t = new Texture2D(w, h, "Hills") { Repeat = false };
+        const int w = 1024, h = 192;
+        var t = new Texture2D(w, h, "Hills") { Repeat = false, Smooth = true };
         for (int x = 0; x < w; x++)
         {
             float u = x / (float)w * MathF.PI * 2f;
