@@ -128,7 +128,7 @@ public class CrashAndRebuildTests
         run.CrashOnTheClimb();
         var crash = bike.GetComponent<BikeCrash>()!;
         var bodies = crash.ragdoll!.GetComponentsInChildren<Rigidbody>().Concat(bike.GetComponentsInChildren<Rigidbody>()).ToList();
-        Assert.Equal(8 + 5 + 5, bodies.Count); // ragdoll, bike bodies, loose wheels and panels
+        Assert.Equal(6 + 5 + 5, bodies.Count); // ragdoll, bike bodies, loose wheels and panels
         var hanging = new[] { bike.frontWheel, bike.rearWheel, bike.frontFork, bike.rearFork };
         float fastest = 0f;
         for (int frame = 0; frame < 60 * 8 / 0.6f; frame++)

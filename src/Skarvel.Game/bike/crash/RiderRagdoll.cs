@@ -5,8 +5,8 @@ namespace Skarvel.Game;
 
 /// <summary>
 /// The rider's ragdoll as a template: a torso with the helmet (child 0), the pelvis that the crash
-/// throws upward (child 1), two thighs, two shins and two arms, each a rigid body held to its
-/// neighbour by a ball socket whose swing is limited to a cone. Every part stays in the track's
+/// throws upward (child 1), two legs and two arms, each a rigid body held to its neighbour by a
+/// ball socket whose swing is limited to a cone (six bodies keep the wreck's physics step cheap). Every part stays in the track's
 /// plane and turns about z only, as the bike does, so the figure cannot fall off the side of the
 /// track; the crash dresses it in the rider's material.
 /// </summary>
@@ -25,7 +25,7 @@ public static class RiderRagdoll
     }
 
     /// <summary>Names of the parts, child order of the template's root.</summary>
-    public static readonly string[] PartNames = ["Torso", "Pelvis", "ThighL", "ThighR", "ShinL", "ShinR", "ArmL", "ArmR"];
+    public static readonly string[] PartNames = ["Torso", "Pelvis", "LegL", "LegR", "ArmL", "ArmR"];
 
     public static GameObject Build()
     {
@@ -47,19 +47,15 @@ public static class RiderRagdoll
         pelvis.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.2f, 0.32f);
         var pelvisBody = Body(pelvis, 12f);
 
-        var thighL = Limb(root, "ThighL", new Vector3(0f, -0.3f, 0.12f), 0.075f, 0.45f, 6f, grey);
-        var thighR = Limb(root, "ThighR", new Vector3(0f, -0.3f, -0.12f), 0.075f, 0.45f, 6f, grey);
-        var shinL = Limb(root, "ShinL", new Vector3(0f, -0.74f, 0.12f), 0.065f, 0.42f, 4f, grey);
-        var shinR = Limb(root, "ShinR", new Vector3(0f, -0.74f, -0.12f), 0.065f, 0.42f, 4f, grey);
+        var legL = Limb(root, "LegL", new Vector3(0f, -0.52f, 0.12f), 0.075f, 0.86f, 10f, grey);
+        var legR = Limb(root, "LegR", new Vector3(0f, -0.52f, -0.12f), 0.075f, 0.86f, 10f, grey);
         var armL = Limb(root, "ArmL", new Vector3(0f, 0.5f, 0.26f), 0.06f, 0.5f, 3f, grey);
         var armR = Limb(root, "ArmR", new Vector3(0f, 0.5f, -0.26f), 0.06f, 0.5f, 3f, grey);
 
         // each joint sits at the top end of the limb it holds (the torso's at its bottom)
         Socket(torso, pelvisBody, new Vector3(0f, -0.31f, 0f), 35f);
-        Socket(thighL, pelvisBody, new Vector3(0f, 0.2f, 0f), 70f);
-        Socket(thighR, pelvisBody, new Vector3(0f, 0.2f, 0f), 70f);
-        Socket(shinL, thighL.GetComponent<Rigidbody>()!, new Vector3(0f, 0.2f, 0f), 70f);
-        Socket(shinR, thighR.GetComponent<Rigidbody>()!, new Vector3(0f, 0.2f, 0f), 70f);
+        Socket(legL, pelvisBody, new Vector3(0f, 0.42f, 0f), 75f);
+        Socket(legR, pelvisBody, new Vector3(0f, 0.42f, 0f), 75f);
         Socket(armL, torso.GetComponent<Rigidbody>()!, new Vector3(0f, 0.22f, 0f), 80f);
         Socket(armR, torso.GetComponent<Rigidbody>()!, new Vector3(0f, 0.22f, 0f), 80f);
 
