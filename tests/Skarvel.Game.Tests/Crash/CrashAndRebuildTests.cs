@@ -36,6 +36,22 @@ public class CrashAndRebuildTests
     }
 
     [Fact]
+    public void The_lost_menu_follows_the_crash_after_one_second_of_game_time()
+    {
+        using var run = new RaceRun("level1");
+        SoundManger.instance!.gameOverSounds = 0;
+        BikeController.crash = true;
+        Assert.True(run.RunUntil(() => BikeController.crashed, 0.1f));
+        run.Host.RunFor(0.9f / 0.6f);
+        Assert.False(Hud.IsShown(run.Race.gameLooseMenu));
+        Assert.False(run.Race.isNotDead);
+        Assert.Equal(1, SoundManger.instance.gameOverSounds);
+        run.Host.RunFor(0.15f / 0.6f);
+        Assert.True(Hud.IsShown(run.Race.gameLooseMenu));
+        Assert.Equal(0f, run.Bike.cloudPs!.EmissionRate);
+    }
+
+    [Fact]
     public void Scatter_rows_pointing_up_push_with_200_to_300_and_the_others_with_600_to_900()
     {
         Rng.Seed(7);
