@@ -24,7 +24,7 @@ public static class FinishLine
         bool helicopter = finish.Vehicle == "helicopter";
 
         // ----- the finish line -----
-        var line = Volume(end.Transform, "Finish", "Finish", new Vector3(x, ground + VolumeHeight / 2f, 0f), new Vector3(1f, VolumeHeight, VolumeDepth));
+        Volume(end.Transform, "Finish", "Finish", new Vector3(x, ground + VolumeHeight / 2f, 0f), new Vector3(1f, VolumeHeight, VolumeDepth));
         var arch = new GameObject("FinishArch", end.Transform);
         arch.Transform.Position = new Vector3(x, ground, 0f);
         var pole = new Color(0.9f, 0.9f, 0.9f);
@@ -34,7 +34,6 @@ public static class FinishLine
         for (int i = 0; i < 8; i++)
             FinishVehicles.Shape(arch.Transform, "Check", MeshFactory.Box(new Vector3(0.22f, 0.5f, 0.8f)), Color.White,
                 new Vector3(0f, 4.75f + (i % 2) * 0.5f, -2.8f + i * 0.8f), Vector3.Zero);
-        _ = line;
 
         // ----- the vehicle at the end of the run-out -----
         float runOut = helicopter ? DublicatePlayerHandler.HelicopterRunOut : DublicatePlayerHandler.PlaneRunOut;

@@ -45,7 +45,6 @@ public static class OutcomePanels
         var badge = UiBuilder.Panel(t, "newRecordScore", UiAnchor.TopRight, new Vector2(20, 20), new Vector2(200, 70), new Color(0.85f, 0.2f, 0.25f), 14f);
         UiBuilder.Label(badge.Transform, "text", "", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 20f, bold: true).RaycastTarget = false;
         results.newRecordScore = badge.GameObject;
-        results.txt_BestStuntScore = UiBuilder.Label(t, "txt_BestStuntScore", "", UiAnchor.Bottom, new Vector2(0, 100), new Vector2(10, 10), 12f).GameObject;
         return results;
     }
 
