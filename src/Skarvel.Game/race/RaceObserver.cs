@@ -5,7 +5,8 @@ namespace Skarvel.Game;
 
 /// <summary>
 /// Watches races from outside for headless runs and tools: hears every race event of each race
-/// scene's controller, the end of the intro sweep and the start of the race, and tells the race's
+/// scene's controller, the end of the intro sweep, the start of the race, pickups and themes, and
+/// the race's moments (finish, crash, respawn, checkpoints, flips, outcome), and tells the race's
 /// phase and the bike's position and speed. Attach once to a scene manager; it follows reloads.
 /// </summary>
 public sealed class RaceObserver : IDisposable
@@ -28,6 +29,8 @@ public sealed class RaceObserver : IDisposable
         this.scenes = scenes;
         scenes.SceneLoaded += OnSceneLoaded;
         StartGameCamera.OnDisplayComp += OnDisplay;
+        PickupEvents.Raised += Add;
+        RaceMoments.Happened += Add;
         displayHooked = true;
         Hook(GamePlayUIManager.instance);
     }
@@ -115,7 +118,12 @@ public sealed class RaceObserver : IDisposable
     public void Dispose()
     {
         scenes.SceneLoaded -= OnSceneLoaded;
-        if (displayHooked) StartGameCamera.OnDisplayComp -= OnDisplay;
+        if (displayHooked)
+        {
+            StartGameCamera.OnDisplayComp -= OnDisplay;
+            PickupEvents.Raised -= Add;
+            RaceMoments.Happened -= Add;
+        }
         displayHooked = false;
     }
 }
