@@ -36,7 +36,7 @@ public sealed class SimAndLevelVerbTests
         var (code, output, _) = Run("sim", "--level", "2", "--hold", "accelerate", "--seconds", "3", "--json");
         Assert.Equal(0, code);
         var lines = output.TrimEnd().Split('\n').Select(l => JsonDocument.Parse(l).RootElement).ToList();
-        Assert.Equal("SceneLoaded:level2", lines[0].GetProperty("event").GetString());
+        Assert.Equal("SceneLoaded:level2", lines.Select(l => l.GetProperty("event").GetString()).First(e => !e!.StartsWith("Theme", StringComparison.Ordinal)));
         var end = lines[^1];
         Assert.Equal("end", end.GetProperty("event").GetString());
         Assert.Equal("Racing", end.GetProperty("phase").GetString());

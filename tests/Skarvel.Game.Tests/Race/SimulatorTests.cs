@@ -23,6 +23,9 @@ public class SimulatorTests
         return result!;
     }
 
+    /// <summary>The events of the race flow, without the theme changes that pickups and scene starts raise.</summary>
+    static List<string> RaceEventsOnly(List<string> events) => events.Where(e => !e.StartsWith("Theme", StringComparison.Ordinal)).ToList();
+
     [Fact]
     public void A_script_reads_times_actions_and_key_names_and_words()
     {
@@ -58,13 +61,13 @@ public class SimulatorTests
     {
         var events = new List<string>();
         var end = Ride(2, Script("1 press pause\n1.1 release pause"), 2, events);
-        Assert.Equal(["SceneLoaded:level2", "RaceStarted", "OnPaused"], events);
+        Assert.Equal(["SceneLoaded:level2", "RaceStarted", "OnPaused"], RaceEventsOnly(events));
         Assert.Equal("Paused", end.Phase);
         Assert.Equal(120, end.Frames);
 
         events.Clear();
         end = Ride(1, InputScript.Empty, 5, events);
-        Assert.Equal(["SceneLoaded:level1", "RaceStarted", "OnDisplayComp"], events);
+        Assert.Equal(["SceneLoaded:level1", "RaceStarted", "OnDisplayComp"], RaceEventsOnly(events));
         Assert.Equal("Racing", end.Phase);
     }
 
