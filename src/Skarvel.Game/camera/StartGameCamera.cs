@@ -61,8 +61,9 @@ public sealed class StartGameCamera : Behaviour
         }
 
         sweep = StartCoroutine(Sweep());
-        // the intro camera listens while it flies (a finish that uses the helicopter keeps its own listener instead)
-        if (GetComponent<AudioListener>() == null) GameObject.AddComponent<AudioListener>();
+        // the intro camera listens while it flies, unless the level's finish uses the helicopter
+        bool helicopter = DublicatePlayerManager.instance is { } finish && finish.IsAlive && finish.isHelicopter;
+        if (!helicopter && GetComponent<AudioListener>() == null) GameObject.AddComponent<AudioListener>();
     }
 
     Renderer? FirstChildRenderer()

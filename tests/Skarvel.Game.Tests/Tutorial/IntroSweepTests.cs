@@ -49,6 +49,15 @@ public class IntroSweepTests
         Assert.True(camera.Depth > Camera.Main.Depth, "drawn over the race camera while it flies");
         Assert.Equal(0, intro.planeRenderer!.GameObject.Layer);
         Assert.Equal(table.planeColors[0], intro.planeRenderer.Material.GetColor(Material.TintColorProperty));
-        Assert.NotNull(intro.GetComponent<AudioListener>());
+        Assert.NotNull(intro.GetComponent<AudioListener>()); // level 1 finishes with the plane
+    }
+
+    [Fact]
+    public void A_level_that_finishes_with_the_helicopter_gives_the_intro_camera_no_listener()
+    {
+        using var host = RaceScene.Open("level3");
+        host.Frame();
+        Assert.True(DublicatePlayerManager.instance!.isHelicopter);
+        Assert.Null(GameObject.FindObjectOfType<StartGameCamera>()!.GetComponent<AudioListener>());
     }
 }
