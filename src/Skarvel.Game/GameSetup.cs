@@ -11,5 +11,30 @@ public static class GameSetup
     public static void RegisterAll(SceneManager scenes)
     {
         SandboxScene.Register(scenes);
+        BikeTemplates.RegisterAll();
+        LevelScenes.Register(scenes);
+    }
+
+    /// <summary>Clears process-wide state between tests: the store, static race state and caches.</summary>
+    public static void ResetForTests()
+    {
+        Prefs.Store = KeyValueStore.InMemory();
+        SetsManager.instance = null;
+        GamePlayUIManager.instance = null;
+        GamePlayUIManager.isGameStart = false;
+        BikeController.instance = null;
+        BikeController.crash = false;
+        BikeController.crashed = false;
+        LevelSelection.isComingFromAreaScene = false;
+        StartGameCamera.ClearSubscribers();
+        TestAutomode._isAccelerate = true;
+        CommonToAll.accelButtons = true;
+        SoundSetting.isSoundOn = true;
+        PersistentServices.instance = null;
+        RecordingManager.instance = null;
+        AppPromoCanvas.instance = null;
+        PlaySound.instance = null;
+        Time.TimeScale = 1f;
+        Input.Reset();
     }
 }

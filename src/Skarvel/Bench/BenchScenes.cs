@@ -11,6 +11,7 @@ internal static class BenchScenes
         new("engine", RunEngine),
         new("physics", BenchPhysics.Run),
         new("window", RunWindow),
+        new("level3", BenchLevel.Run),
     };
 
     static BenchResult RunEngine(int frames)

@@ -13,13 +13,15 @@ public sealed class BenchVerb : IVerb
     public string Name => "bench";
     public string Summary => "frame time, physics step time and allocation figures of scripted scenes";
     public string Help => """
-        usage: skarvel bench [--json] [--frames N] [--only engine|physics|window]
+        usage: skarvel bench [--json] [--frames N] [--only engine|physics|window|level3]
                skarvel bench --ghost
           Runs scripted scenes and prints median/p95/p99 frame time, physics step time and
           bytes allocated per frame:
             engine   headless: 500 live objects with updates, timed sequences and tweens
             physics  headless: one bike-sized body group, 200 static boxes, 20 dynamic bodies
             window   the window host at 1280x720 (needs a display; skipped without one)
+            level3   the level 3 race scene with accelerate held: frames, physics step, scene
+                     load (file read to first frame) and the simulator's speed
           --json       one JSON object instead of the table
           --frames N   measured frames per scene (default 2000)
           --ghost      instead: micro-benchmarks of ghost loading, playback and recording
@@ -36,7 +38,7 @@ public sealed class BenchVerb : IVerb
         int frames = args.IntOption("--frames", 100, 1_000_000) ?? 2000;
         var only = args.Option("--only");
         args.EnsureAllUsed();
-        if (only != null && only is not ("engine" or "physics" or "window")) throw new UsageException($"--only takes engine, physics or window, not '{only}'");
+        if (only != null && only is not ("engine" or "physics" or "window" or "level3")) throw new UsageException($"--only takes engine, physics or window, or level3, not '{only}'");
 
         bool wasConsole = Debug.ConsoleEnabled;
         Debug.ConsoleEnabled = false;

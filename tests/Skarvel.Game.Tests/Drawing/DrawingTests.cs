@@ -40,7 +40,7 @@ public sealed class DrawingTests : IDisposable
     {
         var cam = new GameObject("camera");
         cam.Transform.Position = new Vector3(0f, 1f, -10f);
-        var c = cam.AddComponent<Camera>();
+        var c = cam.AddComponent<Skarvel.Platform.Camera>();
         c.BackgroundColor = Sky;
         c.CullingMask = ~(1 << 8);
 
@@ -63,7 +63,7 @@ public sealed class DrawingTests : IDisposable
         ps.StartColor = ps.EndColor = new PColor(1f, 0f, 1f);
 
         var inset = new GameObject("inset camera");
-        var ic = inset.AddComponent<Camera>();
+        var ic = inset.AddComponent<Skarvel.Platform.Camera>();
         ic.Depth = 1f;
         ic.Viewport = new Rect(0.75f, 0f, 0.25f, 0.25f);
         ic.BackgroundColor = Inset;
@@ -154,7 +154,7 @@ public sealed class DrawingTests : IDisposable
         {
             var cam = new GameObject("camera");
             cam.Transform.Position = new Vector3(0f, 1f, -10f);
-            cam.AddComponent<Camera>().BackgroundColor = Sky;
+            cam.AddComponent<Skarvel.Platform.Camera>().BackgroundColor = Sky;
             var body = Box("body", new Vector3(1f, 1f, 1f), new Vector3(3f, 3f, 0f), new PColor(0.9f, 0.1f, 0.1f));
             body.AddComponent<FarBlendedBody>();
             var part = Box("part", new Vector3(0.6f, 0.6f, 0.6f), Vector3.Zero, new PColor(0.1f, 0.9f, 0.1f));

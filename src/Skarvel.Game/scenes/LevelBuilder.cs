@@ -1,0 +1,63 @@
+using System.Numerics;
+using Skarvel.Platform;
+
+namespace Skarvel.Game;
+
+/// <summary>Builds a race scene from a checked level: track, settings record, race controller, bike manager, cameras and HUD.</summary>
+public static class LevelBuilder
+{
+    /// <summary>Length of the coin-target table (index level − 1); levels without a file get the default target.</summary>
+    public const int CoinTableLength = 50;
+    public const int DefaultCoinTarget = 40;
+
+    /// <summary>The bike templates in selection order; the last is the tutorial bike. The bike subsystem fills it.</summary>
+    public static string[] BikeTemplates = [];
+
+    public static void Build(LevelFile level)
+    {
+        var sceneName = Engine.Current.Scenes.ActiveScene.Name;
+        int number = GamePlayUIManager.LevelNumberOf(sceneName);
+
+        var track = new GameObject("Track");
+        for (int i = 0; i < level.Pieces.Count; i++) TrackPieceBuilder.Build(level.Pieces[i], i, track.Transform);
+
+        var settings = new GameObject("SetsManager").AddComponent<SetsManager>();
+        settings.Apply(level.Settings);
+        new GameObject("TestAutomode").AddComponent<TestAutomode>();
+        new GameObject("SoundManager").AddComponent<SoundManger>();
+        new GameObject("StartGameCamera").AddComponent<StartGameCamera>();
+
+        var start = new Vector3(level.Start[0], level.Start[1], 0f);
+        var placeholder = new GameObject("oldBike") { Tag = "Player" };
+        placeholder.Transform.Position = start;
+
+        var anchor = new GameObject("BikePos").AddComponent<BikePos>();
+        anchor.Transform.Position = start + new Vector3(anchor.xVal, 0f, 0f);
+        new GameObject("FollowPlayer").AddComponent<FollowPlayer>();
+
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.Position = start + new Vector3(-40f, 20f, -60f);
+        var camera = cameraObject.AddComponent<Camera>();
+        if (Color.TryParseHex(level.Sky, out var sky)) camera.BackgroundColor = sky;
+        var follow = cameraObject.AddComponent<SmoothFollow>();
+        follow.target = anchor.Transform;
+
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Transform.RotationWorld = Rotation.Euler(50f, -30f, 0f);
+
+        // the controller sits on the HUD canvas, whose centre is the screen centre the door frames slide from
+        var canvas = UiBuilder.Canvas("GamePlayUIManager", sortOrder: 10);
+        var controller = canvas.GameObject;
+        controller.AddComponent<LevelManager>();
+        var manager = controller.AddComponent<GameManager>();
+        manager.oldBike = placeholder;
+        manager.Bike = BikeTemplates;
+        var touchpad = new GameObject("Touchpad").AddComponent<Touchpad>();
+        var race = controller.AddComponent<GamePlayUIManager>();
+        race.COINS_PER_LEVEL = Enumerable.Repeat(DefaultCoinTarget, CoinTableLength).ToArray();
+        if ((uint)(number - 1) < CoinTableLength) race.COINS_PER_LEVEL[number - 1] = level.CoinTarget;
+        RaceHud.Build(race, touchpad);
+        // keyboard and gamepad drive the same operations as the on-screen controls (Esc, P and Start pause)
+        controller.AddComponent<DesktopControls>();
+    }
+}

@@ -1,0 +1,77 @@
+using System.Text.Json.Serialization;
+
+namespace Skarvel.Game;
+
+/// <summary>
+/// One level as stored in "content/levels/levelN.json" (the format is described in
+/// content/levels/README.md). Plain data: <see cref="LevelLoader"/> reads and checks it,
+/// <see cref="LevelBuilder"/> turns it into scene objects.
+/// </summary>
+public sealed class LevelFile
+{
+    /// <summary>Format version; only 1 is known.</summary>
+    [JsonRequired] public int Format { get; set; }
+    public string Title { get; set; } = "";
+    /// <summary>The coin target shown beside the coin count ("n/target").</summary>
+    [JsonRequired] public int CoinTarget { get; set; }
+    /// <summary>Where the bike is placed: [x, y] of the chassis.</summary>
+    [JsonRequired] public float[] Start { get; set; } = [];
+    /// <summary>The level's settings record.</summary>
+    public LevelSettings Settings { get; set; } = new();
+    /// <summary>Background colour, "#rrggbb".</summary>
+    public string Sky { get; set; } = "#8ec5e8";
+    [JsonRequired] public List<LevelPiece> Pieces { get; set; } = new();
+}
+
+/// <summary>The values a level gives its <see cref="SetsManager"/>.</summary>
+public sealed class LevelSettings
+{
+    public float LevelBikeSpeed { get; set; } = 60f;
+    public float InputSpeed { get; set; } = 300f;
+    public float BrakeDelay { get; set; } = 1f;
+    public float Acceleration { get; set; } = 1.5f;
+    public bool MoveVehicleForward { get; set; } = true;
+    public string ChangeDirection { get; set; } = "down";
+}
+
+/// <summary>
+/// A piece of track. <see cref="Kind"/> says which other fields apply:
+/// "path" (<see cref="Points"/>, <see cref="Thickness"/>), "ramp" (<see cref="At"/>, <see cref="Length"/>,
+/// <see cref="Height"/>), "hill" (<see cref="From"/>, <see cref="To"/>, <see cref="Base"/>, <see cref="Height"/>,
+/// <see cref="Segments"/>) and "box" (<see cref="Center"/>, <see cref="Size"/>, <see cref="Angle"/>).
+/// </summary>
+public sealed class LevelPiece
+{
+    [JsonRequired] public string Kind { get; set; } = "";
+    public string? Name { get; set; }
+    /// <summary>Tag of the piece's colliders; "Land" by default (a rider hitting it crashes).</summary>
+    public string Tag { get; set; } = "Land";
+    /// <summary>Physics layer, by name or number; "Default" by default.</summary>
+    public string Layer { get; set; } = "Default";
+    /// <summary>Colour "#rrggbb"; each kind has its own default.</summary>
+    public string? Color { get; set; }
+    /// <summary>Width of the piece across the track (world z).</summary>
+    public float Depth { get; set; } = 6f;
+
+    public float[][]? Points { get; set; }
+    public float Thickness { get; set; } = 2f;
+    public float[]? At { get; set; }
+    public float Length { get; set; }
+    public float Height { get; set; }
+    public float? From { get; set; }
+    public float? To { get; set; }
+    public float Base { get; set; }
+    public int Segments { get; set; } = 12;
+    public float[]? Center { get; set; }
+    public float[]? Size { get; set; }
+    public float Angle { get; set; }
+}
+
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(LevelFile))]
+internal sealed partial class LevelJsonContext : JsonSerializerContext;

@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Skarvel.Platform;
+
+namespace Skarvel.Game.Tests.Race;
+
+[Collection("Game")]
+public sealed class SimAndLevelVerbTests
+{
+    static (int code, string output, string error) Run(params string[] args)
+    {
+        GameSetup.ResetForTests();
+        DataFolders.Packaged = RaceScene.Content;
+        var oldOut = Console.Out; var oldErr = Console.Error;
+        var o = new StringWriter(); var e = new StringWriter();
+        Console.SetOut(o); Console.SetError(e);
+        try { return (Skarvel.Cli.Run(args), o.ToString(), e.ToString()); }
+        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
+    }
+
+    [Theory]
+    [InlineData(new[] { "sim" }, 2, "--level N is required")]
+    [InlineData(new[] { "sim", "--level", "1", "--hold", "accelerate", "--inputs", "x.txt" }, 2, "either --inputs or --hold")]
+    [InlineData(new[] { "sim", "--level", "1", "--hold", "jump" }, 2, "--hold takes accelerate")]
+    [InlineData(new[] { "sim", "--level", "1", "--inputs", "/nonexistent/ride.txt" }, 1, "/nonexistent/ride.txt: file not found")]
+    [InlineData(new[] { "sim", "--level", "99" }, 1, "there is no level 99")]
+    public void Sim_refuses_what_it_cannot_run(string[] args, int code, string message)
+    {
+        var (exit, _, err) = Run(args);
+        Assert.Equal(code, exit);
+        Assert.Contains(message, err);
+    }
+
+    [Fact]
+    public void Sim_prints_json_lines_ending_with_the_final_state()
+    {
+        var (code, output, _) = Run("sim", "--level", "2", "--hold", "accelerate", "--seconds", "3", "--json");
+        Assert.Equal(0, code);
+        var lines = output.TrimEnd().Split('\n').Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal("SceneLoaded:level2", lines[0].GetProperty("event").GetString());
+        var end = lines[^1];
+        Assert.Equal("end", end.GetProperty("event").GetString());
+        Assert.Equal("Racing", end.GetProperty("phase").GetString());
+        Assert.Equal(180, end.GetProperty("frames").GetInt32());
+        Assert.True(end.TryGetProperty("position", out _) && end.TryGetProperty("speed", out _) && end.TryGetProperty("raceTime", out _));
+    }
+
+    [Fact]
+    public void Level_check_passes_the_shipped_levels_and_fails_a_broken_file_with_its_place()
+    {
+        var (code, output, _) = Run("level", "check");
+        Assert.Equal(0, code);
+        Assert.Equal(3, output.Split('\n').Count(l => l.StartsWith("ok ")));
+
+        var file = Path.Combine(Directory.CreateTempSubdirectory().FullName, "broken.json");
+        File.WriteAllText(file, "{ \"format\": 1, \"coinTarget\": 3, \"start\": [0, 1],\n \"pieces\": [ { \"kind\": \"rmap\" } ] }");
+        (code, output, _) = Run("level", "check", file);
+        Assert.Equal(1, code);
+        Assert.StartsWith("broken.json:2: $.pieces[0].kind: unknown kind", output.Trim());
+    }
+}
