@@ -21,6 +21,7 @@ public sealed class DesktopControls : Behaviour
     public float dragPixels = 8f;
 
     bool accelerateHeld, brakeHeld;
+    BikeController? bikeSeen;      // the bike the held buttons were last given to
     int leanHeld;            // -1 back, 0 none, +1 forward
     bool padPressedByUs;
     float dragClock;
@@ -33,9 +34,14 @@ public sealed class DesktopControls : Behaviour
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P) || Input.GetGamepadButtonDown(GamepadButton.Start))
             TogglePause(race);
 
+        // a new bike (the first one appears a frame after the scene starts, a respawned one
+        // later) has not heard of buttons already held down: press them again for it
+        bool newBike = BikeController.instance != bikeSeen;
+        bikeSeen = BikeController.instance;
+
         bool accelerate = Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W)
                           || Input.GetGamepadAxis(GamepadAxis.RightTrigger) > triggerThreshold;
-        if (accelerate != accelerateHeld)
+        if (accelerate != accelerateHeld || (newBike && accelerate))
         {
             accelerateHeld = accelerate;
             race.setAccelerate(accelerate);
@@ -43,7 +49,7 @@ public sealed class DesktopControls : Behaviour
 
         bool brake = Input.GetKey(KeyCode.DownArrow) || Input.GetKey(KeyCode.S)
                      || Input.GetGamepadAxis(GamepadAxis.LeftTrigger) > triggerThreshold;
-        if (brake != brakeHeld)
+        if (brake != brakeHeld || (newBike && brake))
         {
             brakeHeld = brake;
             race.setbrakeDelay(brake);

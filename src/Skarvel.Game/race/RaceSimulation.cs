@@ -19,7 +19,7 @@ public sealed class RaceSimulation
     public sealed record Result(float RaceTime, Vector3? Position, float Speed, string Phase, int Frames, double SimSeconds, double WallSeconds, string Scene);
 
     public int Level { get; init; } = 1;
-    public InputScript Inputs { get; init; } = InputScript.Hold(KeyCode.None);
+    public InputScript Inputs { get; init; } = InputScript.Empty;
     public double Seconds { get; init; } = 30;
 
     /// <summary>When above 0, <see cref="OnTrace"/> hears the bike's state every this many frames.</summary>

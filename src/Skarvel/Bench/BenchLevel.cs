@@ -14,9 +14,6 @@ internal static class BenchLevel
 {
     public const int Level = 3;
 
-    /// <summary>Throttle from half a second in (once the bike stands on the start) to the end.</summary>
-    static InputScript RideScript => InputScript.Parse("0.5 press accelerate", "bench", new List<string>())!;
-
     public static BenchResult Run(int frames)
     {
         var previousStore = Prefs.Store;
@@ -66,14 +63,42 @@ internal static class BenchLevel
             }
 
             var errors = new List<string>();
-            var sim = new RaceSimulation { Level = Level, Inputs = RideScript, Seconds = 120 }.Run(errors);
+            var sim = new RaceSimulation { Level = Level, Inputs = InputScript.Hold(KeyCode.UpArrow), Seconds = 120 }.Run(errors);
             if (sim != null) figures["sim_times_real_time"] = sim.SimSeconds / Math.Max(sim.WallSeconds, 1e-9);
             else Debug.LogWarning("sim run failed: " + string.Join("; ", errors));
-            return new BenchResult("level3", "level 3 race scene, accelerate held: frames, physics step, load, simulator speed", figures);
+            string? note = Window(frames, figures);
+            return new BenchResult("level3", "level 3 race scene, accelerate held: frames, physics step, load, simulator speed; drawn in the window host at 1280x720", figures, note);
         }
         finally
         {
             Prefs.Store = previousStore;
         }
+    }
+
+    /// <summary>Level 3 in the window host at 1280x720 without a frame cap (the bike waits on its start: the window reads the real keyboard).</summary>
+    static string? Window(int frames, Dictionary<string, double> figures)
+    {
+        if (!Host.DisplayProbe.DisplayAvailable()) return "window figures skipped: no display (run under xvfb-run)";
+        const int warmup = 120;
+        var stats = new FrameStats(frames);
+        int seen = 0;
+        var data = Path.Combine(Path.GetTempPath(), "skarvel-bench-level3-" + Environment.ProcessId);
+        int code;
+        try
+        {
+            var options = new Verbs.PlayOptions { Frames = warmup + frames, TargetFps = 0, DataDir = data, Scene = "level" + Level };
+            code = Host.WindowHost.Run(options, GameSetup.RegisterAll, seconds =>
+            {
+                if (++seen > warmup) stats.Add(seconds * 1000.0);
+            });
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        if (code != 0 || stats.Count == 0) return $"window figures missing: the window host stopped with exit code {code}";
+        figures["window_frames_per_second"] = 1000.0 / stats.Mean;
+        figures["window_frame_ms_p95"] = stats.P95;
+        return null;
     }
 }

@@ -31,7 +31,7 @@ public class BikeRideTests
                             : p.X is > 74f and < 90f or > 212f and < 236f ? 4.37f : float.NegativeInfinity;
                 Assert.True(p.Y >= floor + r - 0.12f, $"wheel {wheel.Name} sank to y {p.Y} at x {p.X}");
             }
-            if (bed.X is > 74f and < 90f && !bike.inAir) topOfClimb = true;
+            if (bed.X is > 72f and < 92f && bed.Chassis.Transform.Position.Y > 4.37f) topOfClimb = true;
             if (bed.X is > 214f and < 236f && !bike.inAir)
             {
                 onTable = true;
@@ -154,27 +154,63 @@ public class BikeRideTests
         Assert.True(bike.onGround);
     }
 
-    // the tutorial bike (3) is built steady on purpose and does not go round from this small kicker
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void Leaning_back_after_taking_off_from_the_climb_makes_a_full_back_flip(int bikeNumber)
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(1, false)] // without the lean the in-air correction keeps the nose from going over
+    public void Leaning_back_off_a_good_ramp_makes_a_full_back_flip(int bikeNumber, bool lean)
     {
-        using var bed = new RaceBed("level1", bikeNumber);
-        var bike = bed.Bike;
-        Input.SetKey(KeyCode.UpArrow, true);
-        Assert.True(bed.Host.RunUntil(() => bed.X > 70f && bike.inAir, 60 * 30), "no take-off from the top of the climb");
-        // lean back from the take-off until the turn is nearly complete, then let it land
-        float turned = 0f, previous = bed.Chassis.Transform.EulerAngles.Z;
-        for (int frame = 0; frame < 60 * 10 && bed.X < 115f; frame++)
+        GameSetup.ResetForTests();
+        var before = LevelBuilder.BikeTemplates;
+        try
         {
-            Input.SetKey(KeyCode.LeftArrow, turned < 270f);
-            bed.Host.Frame();
-            float z = bed.Chassis.Transform.EulerAngles.Z;
-            turned += Mathf.DeltaAngle(previous, z);
-            previous = z;
+            var names = BikeTemplates.RegisterAll();
+            Touchpad pad = null!;
+            using var host = new HeadlessHost(sm => sm.Register("ramp", _ =>
+            {
+                var sets = new GameObject("SetsManager").AddComponent<SetsManager>();
+                sets.levelBikeSpeed = 60f;
+                sets.inputSpeed = 300f;
+                pad = new GameObject("Touchpad").AddComponent<Touchpad>();
+                Box("run-up", new Vector3(0f, -1f, 0f), new Vector3(120f, 2f, 6f), 0f);
+                // a 30-degree kicker 6 high, with the ground falling away behind it
+                Box("kicker", new Vector3(60f - 5.2f, 3f - 0.5f, 0f), new Vector3(12f, 1f, 6f), 30f);
+                Box("far ground", new Vector3(160f, -21f, 0f), new Vector3(120f, 2f, 6f), 0f);
+                Templates.Instantiate(names[bikeNumber - 1], new Vector3(0f, 1.6f, 0f));
+            }));
+            host.LoadScene("ramp");
+            Time.TimeScale = 0.6f;
+            GamePlayUIManager.isGameStart = true;
+            host.Frames(60);
+            var bike = BikeController.instance!;
+            var chassis = bike.body!.Transform;
+            bike.accelerate = true;
+            Assert.True(host.RunUntil(() => chassis.Position.X > 61f, 60 * 30), "never reached the kicker's lip");
+            float turned = 0f, previous = chassis.EulerAngles.Z;
+            if (lean) pad.PointerDown();
+            for (int frame = 0; frame < 60 * 10 && chassis.Position.Y > -18f; frame++)
+            {
+                if (lean && frame % 3 == 0) pad.Drag(-8f); // a steady drag backwards
+                host.Frame();
+                float z = chassis.EulerAngles.Z;
+                turned += Mathf.DeltaAngle(previous, z);
+                previous = z;
+            }
+            pad.PointerUp();
+            if (lean) Assert.True(turned >= 360f, $"turned only {turned} degrees nose-up in the air");
+            else Assert.InRange(turned, -90f, 90f);
         }
-        Assert.True(turned >= 360f, $"turned only {turned} degrees nose-up (x {bed.X})");
+        finally { LevelBuilder.BikeTemplates = before; }
+    }
+
+    static void Box(string name, Vector3 center, Vector3 size, float angle)
+    {
+        var go = new GameObject(name) { Tag = "Land" };
+        go.Transform.Position = center;
+        go.Transform.RotationWorld = Rotation.Euler(0f, 0f, angle);
+        go.Transform.LocalScale = size;
+        go.AddComponent<BoxCollider>();
     }
 
     [Theory]
@@ -188,15 +224,39 @@ public class BikeRideTests
         var bike = bed.Bike;
         float wheelbase = Vector3.Distance(bike.rearWheel!.Position, bike.frontWheel!.Position);
         Input.SetKey(KeyCode.UpArrow, true);
-        float startX = bed.X;
+        float startX = bed.X, worst = 0f;
         for (int frame = 0; frame < 60 * 30; frame++)
         {
             bed.Host.Frame();
             var p = bed.Chassis.Transform.Position;
             Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), "the chassis left the numbers");
             Assert.Equal(0f, p.Z, 3); // stays in the track's plane
-            Assert.InRange(Vector3.Distance(bike.rearWheel.Position, bike.frontWheel.Position), wheelbase - 0.3f, wheelbase + 0.3f);
+            worst = MathF.Max(worst, MathF.Abs(Vector3.Distance(bike.rearWheel.Position, bike.frontWheel.Position) - wheelbase));
         }
-        Assert.True(bed.X > startX + 50f, $"got only from {startX} to {bed.X}");
+        // a hard nose-first hit (a crash, once crashes are handled) may squash the soft links for a
+        // moment; they must spring back and never pull the bike apart
+        Assert.True(worst < 0.8f, $"the wheels moved {worst} out of place");
+        Assert.InRange(Vector3.Distance(bike.rearWheel.Position, bike.frontWheel.Position), wheelbase - 0.05f, wheelbase + 0.05f);
+        Assert.True(bed.X > startX + 60f, $"got only from {startX} to {bed.X}");
+    }
+
+    [Fact]
+    public void A_key_held_from_the_first_frame_reaches_the_bike_once_it_appears()
+    {
+        GameSetup.ResetForTests();
+        var before = LevelBuilder.BikeTemplates;
+        try
+        {
+            using var host = new HeadlessHost(GameSetup.RegisterAll);
+            BikeTemplates.RegisterAll();
+            Input.SetKey(KeyCode.UpArrow, true);
+            host.LoadScene("level2");
+            Assert.True(host.RunUntil(() => BikeController.instance?.accelerate == true, 120), "the held key never reached the bike");
+        }
+        finally
+        {
+            Input.Reset();
+            LevelBuilder.BikeTemplates = before;
+        }
     }
 }

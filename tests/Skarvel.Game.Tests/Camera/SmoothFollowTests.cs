@@ -2,7 +2,7 @@ using System.Numerics;
 using Skarvel.Game;
 using Skarvel.Platform;
 
-namespace Skarvel.Game.Tests.Camera;
+namespace Skarvel.Game.Tests.RaceCamera; // not "Camera": that would hide the platform Camera class from every game test
 
 /// <summary>The race camera's opening zoom and follow law in a scene with a camera and a target node.</summary>
 [Collection("Game")]

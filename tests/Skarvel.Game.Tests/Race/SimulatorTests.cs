@@ -63,7 +63,7 @@ public class SimulatorTests
         Assert.Equal(120, end.Frames);
 
         events.Clear();
-        end = Ride(1, InputScript.Hold(KeyCode.None), 5, events);
+        end = Ride(1, InputScript.Empty, 5, events);
         Assert.Equal(["SceneLoaded:level1", "RaceStarted", "OnDisplayComp"], events);
         Assert.Equal("Racing", end.Phase);
     }

@@ -29,8 +29,8 @@ public static class RaceHud
         race.levelText = UiBuilder.Label(hud.Transform, "levelText", "Level", UiAnchor.TopLeft, new Vector2(24, -16), new Vector2(220, 44), 30f, alignment: TextAnchor.MiddleLeft, bold: true).GameObject;
         Outline(race.levelText);
 
-        UiBuilder.Image(hud.Transform, "coinIcon", UiTextures.CoinIcon(), UiAnchor.Top, new Vector2(-90, -18), new Vector2(40, 40));
-        race.coinText = UiBuilder.Label(hud.Transform, "coinText", "0/0", UiAnchor.Top, new Vector2(10, -16), new Vector2(160, 44), 30f, alignment: TextAnchor.MiddleLeft, bold: true).GameObject;
+        UiBuilder.Image(hud.Transform, "coinIcon", UiTextures.CoinIcon(), UiAnchor.Top, new Vector2(-70, -18), new Vector2(40, 40));
+        race.coinText = UiBuilder.Label(hud.Transform, "coinText", "0/0", UiAnchor.Top, new Vector2(40, -16), new Vector2(160, 44), 30f, alignment: TextAnchor.MiddleLeft, bold: true).GameObject;
         Outline(race.coinText);
 
         race.scoreText = UiBuilder.Label(hud.Transform, "scoreText", "Stunt Score :0", UiAnchor.TopRight, new Vector2(-110, -16), new Vector2(320, 44), 28f, alignment: TextAnchor.MiddleRight, bold: true).GameObject;
@@ -73,12 +73,14 @@ public static class RaceHud
         tap.Hotkey = KeyCode.Return; // a keyboard player taps with Return
         tap.GamepadButton = GamepadButton.A;
         race.helpScreenImage = help.GameObject;
-        race.helpScreenTextures = [HelpPicture(new Color(0.22f, 0.3f, 0.45f)), HelpPicture(new Color(0.2f, 0.38f, 0.3f))];
+        race.helpScreenTextures = [HelpPicture(new Color(0.16f, 0.24f, 0.4f), "help: on-screen buttons"), HelpPicture(new Color(0.14f, 0.32f, 0.24f), "help: keys and drag pad")];
         UiBuilder.Label(help.Transform, "title", "How to ride", UiAnchor.Top, new Vector2(0, -20), new Vector2(700, 60), 40f, bold: true).RaycastTarget = false;
         race.help_touch = HelpText(help.Transform, "help_touch",
             "Hold GO to ride and BRAKE to slow down.\nDrag the pad left and right to lean.\nKeys: Up/W, Down/S, Left/Right or A/D.");
         race.help_tilt = HelpText(help.Transform, "help_tilt",
             "Up/W or the right trigger rides, Down/S or the left trigger brakes.\nLeft/Right, A/D or the stick lean the bike.");
+        race.help_tilt.SetActive(false);
+        help.Texture = race.helpScreenTextures[1];
         UiBuilder.Label(help.Transform, "tap", "Tap (or press Return) to start", UiAnchor.Bottom, new Vector2(0, 20), new Vector2(700, 50), 30f, Accent, bold: true).RaycastTarget = false;
         help.GameObject.SetActive(false);
 
@@ -143,11 +145,18 @@ public static class RaceHud
         return label.GameObject;
     }
 
-    static Texture2D HelpPicture(Color tint)
+    /// <summary>A picture of its own for the help: the rounded card shape painted in one colour.</summary>
+    static Texture2D HelpPicture(Color tint, string name)
     {
-        var t = UiTextures.RoundedRect(256, 128, 24);
-        t.Name = "help " + tint.ToString();
-        return t;
+        var shape = UiTextures.RoundedRect(256, 128, 24); // shared: read only
+        var picture = new Texture2D(shape.Width, shape.Height, name);
+        for (int i = 0; i < shape.Pixels.Length; i++)
+        {
+            var p = shape.Pixels[i];
+            picture.Pixels[i] = new Color32((byte)(p.R * tint.R), (byte)(p.G * tint.G), (byte)(p.B * tint.B), p.A);
+        }
+        picture.Apply();
+        return picture;
     }
 
     static GameObject DoorFrame(Transform parent, string name, bool left)
