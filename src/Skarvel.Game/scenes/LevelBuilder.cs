@@ -59,5 +59,6 @@ public static class LevelBuilder
         RaceHud.Build(race, touchpad);
         // keyboard and gamepad drive the same operations as the on-screen controls (Esc, P and Start pause)
         controller.AddComponent<DesktopControls>();
+        RaceGhosts.Build();
     }
 }
