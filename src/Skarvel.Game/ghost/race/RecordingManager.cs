@@ -455,6 +455,11 @@ public sealed class RecordingManager : Behaviour, IGhostRaceLink
 
     protected override void OnDestroy()
     {
+        // leaving the scene by any path ends what this scene recorded and replayed: the ghost
+        // visuals live under the kept facade and would otherwise ride on into the next scene
+        foreach (var name in recording.ToList()) StopRecording(name);
+        StopIfLoaded(_opponentUniqId);
+        StopIfLoaded(_playerUniqId);
         GhostTool.OnSaved -= OnGhostSaved;
         if (GhostTool.RaceLink == this) GhostTool.RaceLink = null;
         if (race != null)
