@@ -59,7 +59,7 @@ public sealed class OpponentRider
     /// <summary>Where the ride counts as finished on a level without a finish: a little before the level's end wall.</summary>
     public float EndX { get; private set; } = float.PositiveInfinity;
     /// <summary>True when the level has no finish and the ride ends at its end wall.</summary>
-    public bool RodeToTheEnd { get; private set; }
+    bool endKnown;
 
     /// <summary>The best run of each skill, slowest skill first; null with errors when the level cannot be ridden.</summary>
     public List<Run>? RideAll(List<string> errors)
@@ -72,6 +72,7 @@ public sealed class OpponentRider
             return null;
         }
         EndX = EndOf(level);
+        endKnown = true;
         var best = new List<Run>();
         for (int s = 0; s < Skills.Length; s++)
         {
@@ -114,6 +115,11 @@ public sealed class OpponentRider
     /// <summary>Rides the level once in a fresh engine; with <paramref name="record"/> the run is recorded under the file name its skill gets.</summary>
     public Run Ride(Skill skill, LeanPlan plan, bool record, int skillIndex)
     {
+        if (!endKnown && LevelLoader.TryLoad(LevelLoader.PathOf(Level), out _) is { } level)
+        {
+            EndX = EndOf(level);
+            endKnown = true;
+        }
         var previousStore = Prefs.Store;
         Prefs.Store = KeyValueStore.InMemory();
         Input.Reset();
