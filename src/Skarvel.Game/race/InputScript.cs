@@ -47,11 +47,8 @@ public sealed class InputScript
     /// <summary>A script that presses nothing.</summary>
     public static InputScript Empty => new([]);
 
-    /// <summary>When a held key goes down: half a second in, once the bike stands on its start.</summary>
-    public const double HoldFrom = 0.5;
-
-    /// <summary>A script that holds one key down from <paramref name="from"/> seconds to the end.</summary>
-    public static InputScript Hold(KeyCode key, double from = HoldFrom) => new([new Step(from, key, true, 0)]);
+    /// <summary>A script that holds one key down from <paramref name="from"/> seconds (the start by default) to the end.</summary>
+    public static InputScript Hold(KeyCode key, double from = 0) => new([new Step(from, key, true, 0)]);
 
     /// <summary>Looks up a key by the script's words or the platform's key names (case-insensitive).</summary>
     public static bool TryKey(string name, out KeyCode key)

@@ -19,8 +19,8 @@ public sealed class SimVerb : IVerb
           machine allows, with an empty in-memory saved game (the player's is not touched).
           --inputs FILE   timed key presses and releases, one per line: TIME press|release KEY
                           (see "Simulator" in README.md)
-          --hold KEY      hold one key from 0.5 s (the bike stands on its start by then) to the
-                          end: accelerate, brake, lean-back, lean-forward, or any key name
+          --hold KEY      hold one key from the start to the end: accelerate, brake, lean-back,
+                          lean-forward, or any key name
           --seconds S     simulated seconds to run (default 30)
           --json          one JSON object per line: each race event, then a final line with
                           "event":"end", race time, bike position, speed and phase

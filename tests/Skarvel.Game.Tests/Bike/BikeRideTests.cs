@@ -259,4 +259,30 @@ public class BikeRideTests
             LevelBuilder.BikeTemplates = before;
         }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Held_accelerate_jumps_level_2s_eight_unit_gap_onto_the_table_on_its_wheels(int bikeNumber)
+    {
+        using var bed = new RaceBed("level2", bikeNumber);
+        var bike = bed.Bike;
+        float r = bike.rearWheel!.GameObject.GetComponent<SphereCollider>()!.Radius;
+        Input.SetKey(KeyCode.UpArrow, true);
+        bool landed = false;
+        for (int frame = 0; frame < 60 * 40 && bed.X < 162f; frame++)
+        {
+            bed.Host.Frame();
+            foreach (var wheel in new[] { bike.rearWheel!, bike.frontWheel! })
+                if (wheel.Position.X is > 140f and < 160f)
+                    Assert.True(wheel.Position.Y >= 5.13f + r - 0.12f, $"wheel {wheel.Name} at y {wheel.Position.Y} over the table (x {wheel.Position.X})");
+            if (bed.X is > 141f and < 159f && !bike.inAir)
+            {
+                landed = true;
+                Assert.InRange(Mathf.DeltaAngle(0f, bed.Chassis.Transform.EulerAngles.Z), -35f, 35f);
+            }
+        }
+        Assert.True(landed, $"never stood on the table (x {bed.X})");
+    }
 }

@@ -57,4 +57,32 @@ public sealed class SimAndLevelVerbTests
         Assert.Equal(1, code);
         Assert.StartsWith("broken.json:2: $.pieces[0].kind: unknown kind", output.Trim());
     }
+
+    [Fact]
+    public void Two_sim_processes_with_the_same_inputs_end_in_the_same_state_to_the_last_bit()
+    {
+        var script = Path.Combine(Directory.CreateTempSubdirectory().FullName, "ride.txt");
+        File.WriteAllText(script, "0 press accelerate\n6 press lean-back\n6.3 release lean-back\n");
+        string End()
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = AppContext.BaseDirectory,
+            };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Skarvel.dll"), "sim", "--level", "3", "--inputs", script, "--seconds", "20", "--json" })
+                start.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(start)!;
+            string output = p.StandardOutput.ReadToEnd();
+            p.StandardError.ReadToEnd();
+            Assert.True(p.WaitForExit(120_000));
+            Assert.Equal(0, p.ExitCode);
+            var end = JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]).RootElement;
+            return end.GetProperty("position").GetRawText() + " " + end.GetProperty("speed").GetRawText();
+        }
+        string first = End();
+        Assert.Equal(first, End());
+        Assert.DoesNotContain("null", first);
+    }
 }
