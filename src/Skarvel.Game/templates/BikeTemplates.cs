@@ -107,8 +107,7 @@ public static class BikeTemplates
         bike.vehicleTransform.AddRange([chassis.Transform, rearFork.Transform, frontFork.Transform]);
         // the first ghostable target is the recording's own root: the bike moves it to the world origin
         var ghostRoot = new GameObject("GhostRoot", root.Transform).Transform;
-        bike.GhostableTargets.AddRange([ghostRoot, rearWheel.Transform, frontWheel.Transform, chassis.Transform]);
-        Ghost.GhostMarkers.MarkBike(chassis, rearWheel, frontWheel); // the chassis is recorded last: replays follow their last track
+        bike.GhostableTargets.AddRange([ghostRoot, .. Ghost.GhostMarkers.MarkBike(chassis, rearWheel, frontWheel)]);
 
         if (look.Style == "chopper") AddRearSprings(bike, paint, chassis.Transform, rearAt);
 

@@ -112,3 +112,40 @@ public sealed class ReplayVehicleTests : IDisposable
         Assert.Equal(lean, RiderLeanAnimation.LeanFromPitch(pitch), 4);
     }
 }
+
+/// <summary>A bike's pitch survives the trip through a ghost track into a replay vehicle.</summary>
+[Collection("Game")]
+public sealed class GhostPitchTests : IDisposable
+{
+    readonly HeadlessHost host = new() { FrameTime = 1f / 60f };
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(350f)]
+    [InlineData(120f)]
+    public void The_replayed_bike_model_pitches_as_the_recorded_bike_did(float pitch)
+    {
+        var chassis = new GameObject("chassis");
+        var rear = new GameObject("rear", chassis.Transform);
+        var front = new GameObject("front", chassis.Transform);
+        var markers = Skarvel.Game.Ghost.GhostMarkers.MarkBike(chassis, rear, front);
+        Assert.Same(chassis.Transform, markers[^1].Parent);
+        chassis.Transform.LocalEulerAngles = new Vector3(0f, 0f, pitch);
+        // what a ghost sample keeps of the marker: its world Euler angles
+        var sampled = markers[^1].EulerAngles;
+        if (pitch < 90f || pitch > 270f) Assert.Equal(90f, sampled.Y, 3);
+
+        ContestantLooks.Register();
+        var vehicle = Templates.Instantiate(ContestantLooks.OpponentTemplatePrefix + "1").GetComponent<OpponentVehicle>()!;
+        var ghost = new GameObject("ghost");
+        ghost.Transform.RotationWorld = Rotation.Euler(sampled);
+        host.Frame();
+        vehicle.SetTarget(ghost.Transform);
+        host.Frame();
+        var model = vehicle.animationCharacter!.Parent!;
+        Assert.Equal(pitch, model.EulerAngles.Z, 2);
+        Assert.Equal(0f, Mathf.DeltaAngle(0f, model.EulerAngles.Y), 2);
+    }
+}

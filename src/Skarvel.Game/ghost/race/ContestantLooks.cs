@@ -130,8 +130,12 @@ public static class ContestantLooks
     }
 
     /// <summary>Draws the bike and its rider under a vehicle root (the chassis' origin) and returns the rider model.</summary>
-    static GameObject Draw(Transform root, BikeSpec? spec, Paint look)
+    static GameObject Draw(Transform vehicleRoot, BikeSpec? spec, Paint look)
     {
+        // the vehicle takes its ghost's rotation, which is the bike's turned by the ghost markers' 90 degrees about y: the model turns back
+        var model = new GameObject("Model", vehicleRoot).Transform;
+        model.LocalEulerAngles = -Ghost.GhostMarkers.MarkerTurn;
+        var root = model;
         float[] size = spec?.Chassis.Size ?? [1.5f, 0.45f, 0.5f];
         var w = spec?.Wheels ?? new BikeSpec.WheelSpec();
         float len = size[0], h = size[1];
@@ -147,7 +151,7 @@ public static class ContestantLooks
         var front = new Vector3(w.Front[0], w.Front[1], 0f);
         Fork(body, rear, new Vector3(rear.X * 0.2f, rear.Y * 0.2f, 0f), look, see);
         Fork(body, front, new Vector3(front.X * 0.75f, h * 0.5f, 0f), look, see);
-        var spin = root.GameObject.AddComponent<ReplayWheels>();
+        var spin = vehicleRoot.GameObject.AddComponent<ReplayWheels>();
         spin.radius = w.Radius;
         spin.wheels.Add(Wheel(root, "RearWheel", rear, w.Radius, look, see));
         spin.wheels.Add(Wheel(root, "FrontWheel", front, w.Radius, look, see));

@@ -190,13 +190,14 @@ public sealed class RecordingManager : Behaviour, IGhostRaceLink
     }
 
     /// <summary>
-    /// The scene's bindings: the race's start counts as the closing of the help screen on level 1
+    /// The scene's bindings: the race's start (once the bike is there) counts as the closing of the help screen on level 1
     /// (where the race always opens with it) and as the end of the level's opening elsewhere; the
     /// finish stops and saves the run.
     /// </summary>
     protected override void Update()
     {
-        if (!raceStartSeen && GamePlayUIManager.isGameStart && GamePlayUIManager.instance != null && !isPlayerReplaying)
+        if (!raceStartSeen && GamePlayUIManager.isGameStart && GamePlayUIManager.instance != null && !isPlayerReplaying
+            && BikeController.instance is { IsAlive: true })
         {
             raceStartSeen = true;
             if (selectedLevel == 1) HelpScreenDeactived();
@@ -448,7 +449,10 @@ public sealed class RecordingManager : Behaviour, IGhostRaceLink
     {
         var replays = ReplayManager.instance;
         Vehicle? vehicle = isPlayerReplay ? replays?.PlayerVehicle : replays?.CurrentOpponent;
-        if (RiderLeanAnimation.Of(vehicle) is { } rider) rider.leanFrontBackValues = RiderLeanAnimation.LeanFromPitch(vehicle!.Transform.EulerAngles.Z);
+        if (RiderLeanAnimation.Of(vehicle) is not { } rider) return;
+        // the rider leans by the pitch of the bike model it sits on
+        var model = rider.Transform.Parent ?? rider.Transform;
+        rider.leanFrontBackValues = RiderLeanAnimation.LeanFromPitch(model.EulerAngles.Z);
     }
 
     // ===================== destroyed =====================
