@@ -172,4 +172,20 @@ public sealed class RaceGhostTests : IDisposable
         host.Frames(2);
         Assert.Single(GhostRecordHandler.trackedObjects, r => r.name == "playerFile");
     }
+
+    [Fact]
+    public void Without_a_saved_run_the_replay_shows_nothing_and_waits_for_a_cancel()
+    {
+        host.LoadScene("level2");
+        Ride(1f);
+        int finished = 0;
+        Manager.OnPlayerReplayFinished += () => finished++;
+        GamePlayUIManager.instance!.ShowPlayerReply();
+        host.Frames(60 * 5);
+        Assert.Equal(0, finished);
+        Assert.Equal(PlayerVehicle.ParkedAt, ReplayManager.instance!.PlayerVehicle!.Transform.Position);
+        Assert.Contains(world.Warnings, w => w == "No such replay saved playerFile");
+        GamePlayUIManager.instance!.CancelPlayerReply();
+        Assert.Empty(GhostReplayHandler.recordedObjects);
+    }
 }
