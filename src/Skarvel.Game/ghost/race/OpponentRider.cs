@@ -171,7 +171,7 @@ public sealed class OpponentRider
             Prefs.Store = previousStore;
             Input.Reset();
             BodyTrigger.finish = false;
-            GhostTool.ResetForTests();
+            GhostTool.ForgetEverything();
         }
     }
 

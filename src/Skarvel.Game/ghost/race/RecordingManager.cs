@@ -82,7 +82,11 @@ public sealed class RecordingManager : Behaviour, IGhostRaceLink
 
     // ===================== created: choosing the opponent =====================
 
-    protected override void Awake() => ChooseOpponent(Engine.Current.Scenes.ActiveScene.Name);
+    protected override void Awake()
+    {
+        GhostTool.RaceLink = this;
+        ChooseOpponent(Engine.Current.Scenes.ActiveScene.Name);
+    }
 
     /// <summary>
     /// Chooses the race's level, opponent and opponent file name. While the level's challenge has
@@ -154,7 +158,6 @@ public sealed class RecordingManager : Behaviour, IGhostRaceLink
 
     protected override void Start()
     {
-        GhostTool.RaceLink = this;
         GhostTool.OnSaved += OnGhostSaved;
         race = GamePlayUIManager.instance;
         if (race != null)
