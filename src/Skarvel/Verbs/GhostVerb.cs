@@ -38,6 +38,9 @@ public sealed class GhostVerb : IVerb
                   slowest comes first in the level's row of the opponent order table; then
                   prints that row as derived from the written files. A level without a finish
                   is ridden to its end wall. The same level always gives the same files.
+                  The default DIR is relative to the current folder (./skarvel runs from the
+                  repository, so the files land in the packaged content). Each ride is
+                  reported on stderr unless --quiet is given.
           A file that cannot be read gives exit code 1 and the "eC12" message on stderr.
         """;
 
