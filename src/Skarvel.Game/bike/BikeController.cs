@@ -177,7 +177,7 @@ public sealed class BikeController : Behaviour
                 race.OnPlayerDead += On_Player_Dead;
                 subscribedRace = race;
             }
-            recorder.targets = new List<Transform>(GhostableTargets);
+            recorder.targets = GhostableTargets.Select(t => t?.GameObject.GetComponent<Ghost.Ghostable>()).ToList();
             actualMaterials.Clear();
             foreach (var t in GhostableTargets) actualMaterials.Add(t?.GameObject.GetComponent<Renderer>()?.SharedMaterial);
             recorder.StartPlayerRecording();

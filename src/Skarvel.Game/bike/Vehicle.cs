@@ -15,5 +15,7 @@ public class Vehicle : Behaviour
     public bool followRotation = true;
     public Transform? animationCharacter;
     public Transform? target;
+    /// <summary>Given to the ghost visuals the vehicle follows.</summary>
+    public Material? vehicleMaterial;
     public float _xVel, _yVel, _zVel;
 }

@@ -205,7 +205,13 @@ public sealed class GhostTool : Behaviour
     public static void isFinished(string _id) => OnFinished?.Invoke(_id);
 
     /// <summary>Forgets every recording, replay, cache and listener of the process (tests).</summary>
-    public static void ResetForTests()
+    public static void ResetForTests() => ForgetEverything();
+
+    /// <summary>
+    /// Forgets every recording, replay, cache and listener of the process, for a fresh engine in the
+    /// same process (the opponent rider's rides, tests).
+    /// </summary>
+    public static void ForgetEverything()
     {
         instance = null;
         ghostParent = null;

@@ -64,5 +64,7 @@ public static class LevelBuilder
         controller.AddComponent<DesktopControls>();
         // coins, stars, markers, themes, the intro sweep's path and the direction zones
         PickupSceneBuilder.Build(level.Pickups, new Vector2(level.Start[0], level.Start[1]));
+        // the race's ghosts: recorder, opponent and replays
+        RaceGhosts.Build();
     }
 }

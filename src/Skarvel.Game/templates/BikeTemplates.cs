@@ -118,7 +118,7 @@ public static class BikeTemplates
         bike.vehicleTransform.AddRange([frame, rearFork.Transform.Find(ForkMeshName)!, frontFork.Transform.Find(ForkMeshName)!]);
         // the first ghostable target is the recording's own root: the bike moves it to the world origin
         var ghostRoot = new GameObject("GhostRoot", root.Transform).Transform;
-        bike.GhostableTargets.AddRange([ghostRoot, chassis.Transform, rearWheel.Transform, frontWheel.Transform]);
+        bike.GhostableTargets.AddRange([ghostRoot, .. Ghost.GhostMarkers.MarkBike(chassis, rearWheel, frontWheel)]);
 
         if (look.Style == "chopper") AddRearSprings(bike, paint, chassis.Transform, rearAt);
 

@@ -13,11 +13,12 @@ namespace Skarvel.Verbs;
 public sealed class GhostVerb : IVerb
 {
     public string Name => "ghost";
-    public string Summary => "looks into .ghost replay files: info, dump, check";
+    public string Summary => "looks into .ghost replay files (info, dump, check) and records the opponents' ghosts";
     public string Help => """
         usage: skarvel ghost info FILE
                skarvel ghost dump FILE [--rebuilt] [--json]
                skarvel ghost check FILE
+               skarvel ghost record-opponents --level N [--out DIR] [--quiet]
           info    the recording's name and duration, and per record its id, flags, materials,
                   sample count and time span; the file size and the bytes per minute
           dump    every record and sample as read; --rebuilt shows the samples of the tracks as a
@@ -29,6 +30,17 @@ public sealed class GhostVerb : IVerb
                   Floats read back to the same single-precision value; a value that is not a
                   number is written as the string "NaN", "Infinity" or "-Infinity".
           check   exit code 0 when the game can load the file, else 1 with the "eC12" message
+          record-opponents
+                  rides level N headless with the real bike at three skill levels, searching
+                  lean settings for each one's fastest run, and writes the three runs as
+                  Level_N_1..3.ghost into DIR (default
+                  content/Rz_Replays/ReplaysContainer/AllReplays), numbered so that the
+                  slowest comes first in the level's row of the opponent order table; then
+                  prints that row as derived from the written files. A level without a finish
+                  is ridden to its end wall. The same level always gives the same files.
+                  The default DIR is relative to the current folder (./skarvel runs from the
+                  repository, so the files land in the packaged content). Each ride is
+                  reported on stderr unless --quiet is given.
           A file that cannot be read gives exit code 1 and the "eC12" message on stderr.
         """;
 
@@ -36,6 +48,7 @@ public sealed class GhostVerb : IVerb
     {
         string? tool = args.NextPositional();
         if (tool == null) throw new UsageException("say info, dump or check, and the FILE");
+        if (tool == "record-opponents") return RecordOpponents(args);
         bool rebuilt = false, json = false;
         if (tool == "dump")
         {
@@ -69,6 +82,75 @@ public sealed class GhostVerb : IVerb
                 else Text(data, rebuilt);
                 break;
         }
+        return 0;
+    }
+
+    public const string DefaultOpponentFolder = "content/Rz_Replays/ReplaysContainer/AllReplays";
+
+    static int RecordOpponents(ArgReader args)
+    {
+        int level = args.IntOption("--level", 1, 100_000) ?? throw new UsageException("record-opponents needs --level N");
+        string folder = args.Option("--out") ?? DefaultOpponentFolder;
+        bool quiet = args.Flag("--quiet");
+        args.EnsureAllUsed();
+
+        bool console = Skarvel.Platform.Debug.ConsoleEnabled;
+        string persistent = Skarvel.Platform.DataFolders.Persistent;
+        bool development = Skarvel.Platform.DataFolders.DevelopmentMode;
+        string scratch = Path.Combine(Path.GetTempPath(), "skarvel-opponents-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Skarvel.Platform.Debug.ConsoleEnabled = false;
+        // the rides run as on a player's machine, with a scratch data folder: nothing of the player's is read or written
+        Skarvel.Platform.DataFolders.Persistent = scratch;
+        Skarvel.Platform.DataFolders.DevelopmentMode = false;
+        var errors = new List<string>();
+        var rider = new Skarvel.Game.OpponentRider { Level = level, Progress = quiet ? null : line => Console.Error.WriteLine("  " + line) };
+        List<Skarvel.Game.OpponentRider.Run>? runs;
+        try { runs = rider.RideAll(errors); }
+        finally
+        {
+            Skarvel.Platform.Debug.ConsoleEnabled = console;
+            Skarvel.Platform.DataFolders.Persistent = persistent;
+            Skarvel.Platform.DataFolders.DevelopmentMode = development;
+            try { if (Directory.Exists(scratch)) Directory.Delete(scratch, true); } catch (IOException) { }
+        }
+        if (runs == null)
+        {
+            foreach (var e in errors) Console.Error.WriteLine("skarvel ghost record-opponents: " + e);
+            return 1;
+        }
+        if (float.IsFinite(rider.EndX)) Console.WriteLine($"level {level} has no finish: each ride ends at x {F(rider.EndX)}, before the end wall");
+        var times = new float[3];
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            string name = Skarvel.Game.OpponentRider.RecordingName(level, i);
+            string path = Path.Combine(folder, name + GhostDataHandler.Extension);
+            if (!Skarvel.Game.OpponentRider.Write(run.Recording!, path, out var error))
+            {
+                Console.Error.WriteLine(error);
+                return 1;
+            }
+            Console.WriteLine($"{path}: {run.Skill.Name}, race time {F(run.RaceTime)} s, recording {F(run.Recording!.finishedTime)} s, lean {F(run.Plan.NoseDown)}/{F(run.Plan.NoseUp)}/{F(run.Plan.Wheelie)}");
+        }
+        for (int k = 1; k <= 3; k++)
+        {
+            string path = Path.Combine(folder, "Level_" + level.ToString(CultureInfo.InvariantCulture) + "_" + k.ToString(CultureInfo.InvariantCulture) + GhostDataHandler.Extension);
+            try { times[k - 1] = GhostDataHandler.ReadFile(path).finishedTime; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or GhostFormatException or InvalidDataException)
+            {
+                Console.Error.WriteLine(GhostDataHandler.ReadError(e));
+                return 1;
+            }
+        }
+        var order = Skarvel.Game.OpponentsFinishedTime.DeriveOrder(times);
+        Console.WriteLine($"Level {level} :- \t{string.Join("\t", times.Select(F))}");
+        Console.WriteLine("Output =" + Skarvel.Game.OpponentsFinishedTime.OrderText(order));
+        for (int m = 0; m < 3; m++)
+            if (order[m] != Skarvel.Game.OpponentRider.NumberFor(level, m))
+            {
+                Console.Error.WriteLine($"skarvel ghost record-opponents: the files give the order {string.Join(",", order)}, not the level's row (two skills rode equally fast)");
+                return 1;
+            }
         return 0;
     }
 

@@ -155,4 +155,17 @@ public sealed class GhostVerbTests
         Assert.StartsWith("usage: skarvel ghost info FILE", output);
         Assert.Contains("skarvel ghost dump FILE [--rebuilt] [--json]", output);
     }
+
+    [Fact]
+    public void Record_opponents_needs_a_level_that_exists_and_writes_nothing_otherwise()
+    {
+        using var world = new GhostTestWorld(development: false);
+        Skarvel.Platform.DataFolders.Packaged = Path.Combine(AppContext.BaseDirectory, "content");
+        string folder = Path.Combine(world.Root, "out");
+        Assert.Equal(2, Run("ghost", "record-opponents").code);
+        var (code, _, error) = Run("ghost", "record-opponents", "--level", "77", "--out", folder, "--quiet");
+        Assert.Equal(1, code);
+        Assert.Contains("level77.json", error);
+        Assert.False(Directory.Exists(folder));
+    }
 }

@@ -188,14 +188,12 @@ public class RaceControllerTests
     public void Optional_partners_are_used_when_present()
     {
         var sent = new List<(string, string)>();
-        var recorder = new RecordingManager();
         var promo = new AppPromoCanvas();
         using var host = RaceScene.Open("level2", () =>
         {
             SavedKeys.CurrentDisplayedLevel.Set(6);
             PersistentServices.instance = new PersistentServices();
             PersistentServices.instance.ProgressionSent += (status, text) => sent.Add((status, text));
-            RecordingManager.instance = recorder;
             AppPromoCanvas.instance = promo;
             PlaySound.instance = new PlaySound();
         });
@@ -216,7 +214,7 @@ public class RaceControllerTests
             Assert.False(Hud.IsShown(race.gameplayInterface));
             host.RunFor(0.5f);
             Assert.StartsWith("Replaying ", Hud.GetText(Hud.FirstChild(race.onReplayAlert)));
-            recorder.RaiseReplayFinished();
+            RecordingManager.instance!.RaiseReplayFinished(); // every race scene has its recording manager
             Assert.Equal("R e p l a y  F i n i s h e d !", Hud.GetText(race.replayAlertHeadingText));
             Assert.True(Hud.IsShown(race.replayAlert));
         }
