@@ -35,7 +35,7 @@ public sealed class OpponentRiderTests : IDisposable
         var rider = new OpponentRider { Level = 1 };
         var errors = new List<string>();
         var level = LevelLoader.TryLoad(LevelLoader.PathOf(1), out _)!;
-        Assert.Equal(327f, OpponentRider.EndOf(level));
+        Assert.Equal(477f, OpponentRider.EndOf(level)); // 3 units before the wall at the end of the run-out, past the finish at 325
         var expert = OpponentRider.Skills[^1];
         var first = rider.Ride(expert, OpponentRider.Plans[0], record: true, 2);
         var second = rider.Ride(expert, OpponentRider.Plans[0], record: true, 2);

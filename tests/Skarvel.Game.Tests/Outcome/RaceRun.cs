@@ -17,7 +17,7 @@ public sealed class RaceRun : IDisposable
     readonly string[] templatesBefore = LevelBuilder.BikeTemplates;
     readonly Action<string> note;
 
-    /// <param name="withRecorder">Places a recorder stand-in whose opponent took <paramref name="opponentTime"/> seconds.</param>
+    /// <param name="withRecorder">Keeps the scene's recorder and makes its opponent take <paramref name="opponentTime"/> seconds; without it the scene runs with no recorder.</param>
     public RaceRun(string scene, bool withRecorder = false, float opponentTime = 999f, Action? beforeLoad = null)
     {
         GameSetup.ResetForTests();
@@ -26,10 +26,21 @@ public sealed class RaceRun : IDisposable
         note = m => Moments.Add(m);
         RaceMoments.Happened += note;
         Host = new HeadlessHost(GameSetup.RegisterAll);
-        if (withRecorder) RecordingManager.instance = new RecordingManager { opponentsFinishedTime = opponentTime, OpponentsOrder = new int[,] { { 1, 2, 3 }, { 2, 3, 1 }, { 3, 1, 2 } } };
         beforeLoad?.Invoke();
         Host.LoadScene(scene);
+        if (!withRecorder && RecordingManager.instance is { } recorder)
+        {
+            // a race scene without the optional recorder
+            EngineObject.DestroyImmediate(recorder.GameObject);
+            RecordingManager.instance = null;
+        }
         Assert.True(Host.RunUntil(() => GamePlayUIManager.isGameStart && BikeController.instance != null, 1200), "the race did not start");
+        if (withRecorder && RecordingManager.instance is { } scenes)
+        {
+            // the opponent's time as the test wants it, over the one read from the shipped ghost
+            scenes.opponentsFinishedTime = opponentTime;
+            scenes.OpponentsOrder = new int[,] { { 1, 2, 3 }, { 2, 3, 1 }, { 3, 1, 2 } };
+        }
     }
 
     public static void ResetOutcome()
