@@ -1,11 +1,15 @@
 namespace Skarvel.Game.Tests.Drawing;
 
-/// <summary>A test that opens the game window: skipped, with the reason, when no X display answers.</summary>
+/// <summary>
+/// A test that opens a window: skipped when no display is named at all. It does not probe the X
+/// server, so a probe that fails for a moment cannot turn a drawing test into a silent skip; under
+/// './skarvel test' there is always one.
+/// </summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (!Skarvel.Host.DisplayProbe.DisplayAvailable())
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "needs a display: run under xvfb-run (as './skarvel test' does)";
     }
 }
