@@ -12,7 +12,7 @@ namespace Skarvel.Game;
 public static class BikeTemplates
 {
     /// <summary>The bikes registered last, in selection order (the tutorial bike last).</summary>
-    public static IReadOnlyList<BikeSpec> Specs { get; private set; } = Array.Empty<BikeSpec>();
+    public static IReadOnlyList<BikeDesign> Designs { get; private set; } = Array.Empty<BikeDesign>();
 
     /// <summary>Names of the drawing nodes of a wheel and a fork (the parts that fly off at a crash).</summary>
     public const string WheelMeshName = "WheelMesh", ForkMeshName = "ForkMesh";
@@ -28,27 +28,27 @@ public static class BikeTemplates
     /// their names in selection order (the tutorial bike last); the race scenes get the same list.
     /// Bad files are skipped with a logged warning.
     /// </summary>
-    public static string[] RegisterAll() => RegisterAll(BikeSpecLoader.LoadFolder(BikeSpecLoader.BikesFolder));
+    public static string[] RegisterAll() => RegisterAll(BikeDesignLoader.LoadFolder(BikeDesignLoader.BikesFolder));
 
-    public static string[] RegisterAll(List<BikeSpec> specs)
+    public static string[] RegisterAll(List<BikeDesign> designs)
     {
-        foreach (var spec in specs)
+        foreach (var design in designs)
         {
-            var s = spec;
+            var s = design;
             Templates.Register(s.Template, () => Build(s));
         }
-        Specs = specs;
-        LevelBuilder.BikeTemplates = specs.Select(s => s.Template).ToArray();
-        if (specs.Count == 0) Debug.LogWarning("No usable bike files: races will have no bike");
+        Designs = designs;
+        LevelBuilder.BikeTemplates = designs.Select(s => s.Template).ToArray();
+        if (designs.Count == 0) Debug.LogWarning("No usable bike files: races will have no bike");
         return LevelBuilder.BikeTemplates;
     }
 
     /// <summary>Builds one bike from its file (the template's factory).</summary>
-    public static GameObject Build(BikeSpec spec)
+    public static GameObject Build(BikeDesign design)
     {
-        var look = spec.Look ?? new BikeSpec.LookSpec();
+        var look = design.Look ?? new BikeDesign.LookSpec();
         var paint = new Paint(look);
-        var root = new GameObject(spec.Template) { Tag = "Player" };
+        var root = new GameObject(design.Template) { Tag = "Player" };
         var bike = root.AddComponent<BikeController>();
         // crash, rebuild and flip scoring (bike/crash, bike/stunts) ride on the same root
         root.AddComponent<BikeCrash>();
@@ -56,14 +56,14 @@ public static class BikeTemplates
         bike.ragdollPrefab = RiderRagdoll.Register();
         bike.is2D = true;
 
-        var g = spec.Gains ?? new BikeSpec.GainSpec();
+        var g = design.Gains ?? new BikeDesign.GainSpec();
         bike.speed = g.Speed;
         bike.inputSpeed = g.InputSpeed;
         bike.groundedWeightFactor = g.GroundedWeightFactor;
         bike.inAirRotationSpeed = g.InAirRotationSpeed;
 
         // ----- chassis -----
-        var c = spec.Chassis;
+        var c = design.Chassis;
         var chassis = Part("Chassis", root.Transform, Vector3.Zero);
         chassis.Tag = "Player";
         var chassisBody = Body(chassis, c.Mass, c.Drag, c.AngularDrag);
@@ -73,11 +73,11 @@ public static class BikeTemplates
         bike.body = chassisBody;
         var frame = Part("Frame", chassis.Transform, Vector3.Zero).Transform;
         bike.meshBody = frame;
-        DrawFrame(spec, paint, frame);
+        DrawFrame(design, paint, frame);
 
         var rider = Part("Rider", chassis.Transform, new Vector3(-0.15f, c.Size[1] * 0.5f, 0f));
         rider.Layer = GameLayers.Motorcycle;
-        DrawRider(spec, paint, rider.Transform);
+        DrawRider(design, paint, rider.Transform);
         // the crash hides `character` for good; the rider's meshes come back through their layer
         bike.character = Part("RiderPose", rider.Transform, Vector3.Zero);
         bike.characterMeshes.AddRange(rider.GetComponentsInChildren<Renderer>(true));
@@ -92,21 +92,21 @@ public static class BikeTemplates
         bike.camPoint = Part("CamPoint", chassis.Transform, new Vector3(0f, 1f, 0f)).Transform;
 
         // ----- forks and wheels -----
-        var w = spec.Wheels;
+        var w = design.Wheels;
         var rearAt = new Vector3(w.Rear[0], w.Rear[1], 0f);
         var frontAt = new Vector3(w.Front[0], w.Front[1], 0f);
         var rearPivot = new Vector3(MathF.Min(0f, w.Rear[0] * 0.2f), w.Rear[1] * 0.2f, 0f);
         var frontPivot = new Vector3(w.Front[0] * 0.75f, c.Size[1] * 0.5f, 0f);
 
-        var rearFork = Fork("RearFork", root.Transform, spec, paint, rearPivot, rearAt);
-        var frontFork = Fork("FrontFork", root.Transform, spec, paint, frontPivot, frontAt);
-        Link(rearFork, chassisBody, spec.Forks, pivot: false);
-        Link(frontFork, chassisBody, spec.Forks, pivot: false);
+        var rearFork = Fork("RearFork", root.Transform, design, paint, rearPivot, rearAt);
+        var frontFork = Fork("FrontFork", root.Transform, design, paint, frontPivot, frontAt);
+        Link(rearFork, chassisBody, design.Forks, pivot: false);
+        Link(frontFork, chassisBody, design.Forks, pivot: false);
 
-        var rearWheel = Wheel("RearWheel", root.Transform, spec, paint, rearAt);
-        var frontWheel = Wheel("FrontWheel", root.Transform, spec, paint, frontAt);
-        Link(rearWheel, rearFork.GetComponent<Rigidbody>()!, spec.Forks, pivot: true);
-        Link(frontWheel, frontFork.GetComponent<Rigidbody>()!, spec.Forks, pivot: true);
+        var rearWheel = Wheel("RearWheel", root.Transform, design, paint, rearAt);
+        var frontWheel = Wheel("FrontWheel", root.Transform, design, paint, frontAt);
+        Link(rearWheel, rearFork.GetComponent<Rigidbody>()!, design.Forks, pivot: true);
+        Link(frontWheel, frontFork.GetComponent<Rigidbody>()!, design.Forks, pivot: true);
 
         bike.rearWheel = rearWheel.Transform;
         bike.frontWheel = frontWheel.Transform;
@@ -180,10 +180,10 @@ public static class BikeTemplates
         return rb;
     }
 
-    static GameObject Fork(string name, Transform parent, BikeSpec spec, Paint paint, Vector3 pivot, Vector3 axle)
+    static GameObject Fork(string name, Transform parent, BikeDesign design, Paint paint, Vector3 pivot, Vector3 axle)
     {
         var go = Part(name, parent, axle);
-        var rb = Body(go, spec.Forks.Mass, 0f, 0.05f);
+        var rb = Body(go, design.Forks.Mass, 0f, 0.05f);
         rb.CenterOfMass = (pivot - axle) * 0.5f;
         // a slim bar from the axle up to the pivot on the frame
         var span = pivot - axle;
@@ -197,9 +197,9 @@ public static class BikeTemplates
         return go;
     }
 
-    static GameObject Wheel(string name, Transform parent, BikeSpec spec, Paint paint, Vector3 at)
+    static GameObject Wheel(string name, Transform parent, BikeDesign design, Paint paint, Vector3 at)
     {
-        var w = spec.Wheels;
+        var w = design.Wheels;
         var go = Part(name, parent, at);
         go.Tag = "wheels";
         var rb = Body(go, w.Mass, 0f, w.AngularDrag);
@@ -209,7 +209,7 @@ public static class BikeTemplates
         var sphere = go.AddComponent<SphereCollider>();
         sphere.Radius = w.Radius;
         sphere.Material = new PhysicsMaterial(w.Friction, w.Friction, w.Bounciness) { Name = "Tyre" };
-        float tube = w.Radius * (spec.Look.Style == "trail" ? 0.3f : 0.24f);
+        float tube = w.Radius * (design.Look.Style == "trail" ? 0.3f : 0.24f);
         var drawing = Part(WheelMeshName, go.Transform, Vector3.Zero).Transform;
         Shape(drawing, "Tyre", MeshFactory.Torus(w.Radius - tube, tube, 28, 10), paint.Tyre, Vector3.Zero, Vector3.Zero);
         Shape(drawing, "Rim", MeshFactory.Torus(w.Radius - tube * 2.1f, tube * 0.35f, 24, 6), paint.Rim, Vector3.Zero, Vector3.Zero);
@@ -227,7 +227,7 @@ public static class BikeTemplates
     /// once a turn). A fork slides up and down on a soft spring within its travel and cannot turn
     /// against the chassis (held rigidly when the travel is 0).
     /// </summary>
-    static void Link(GameObject part, Rigidbody carrier, BikeSpec.ForkSpec forks, bool pivot)
+    static void Link(GameObject part, Rigidbody carrier, BikeDesign.ForkSpec forks, bool pivot)
     {
         Joint joint;
         if (pivot)
@@ -311,11 +311,11 @@ public static class BikeTemplates
 
     // ===================== looks =====================
 
-    static void DrawFrame(BikeSpec spec, Paint paint, Transform frame)
+    static void DrawFrame(BikeDesign design, Paint paint, Transform frame)
     {
-        var s = spec.Chassis.Size;
+        var s = design.Chassis.Size;
         float len = s[0], h = s[1];
-        switch (spec.Look.Style)
+        switch (design.Look.Style)
         {
             case "chopper":
                 Shape(frame, "Spine", MeshFactory.Box(new Vector3(len, h * 0.35f, 0.18f)), paint.Trim, new Vector3(0f, -h * 0.2f, 0f), new Vector3(0f, 0f, 4f));
@@ -345,9 +345,9 @@ public static class BikeTemplates
         }
     }
 
-    static void DrawRider(BikeSpec spec, Paint paint, Transform rider)
+    static void DrawRider(BikeDesign design, Paint paint, Transform rider)
     {
-        bool upright = spec.Look.Style != "sport";
+        bool upright = design.Look.Style != "sport";
         float lean = upright ? 12f : 40f;
         var suit = paint.Rider;
         var dark = paint.Trim;
@@ -364,7 +364,7 @@ public static class BikeTemplates
     }
 
     /// <summary>The colours of one bike, parsed once from its file.</summary>
-    sealed class Paint(BikeSpec.LookSpec look)
+    sealed class Paint(BikeDesign.LookSpec look)
     {
         public readonly Color Frame = Parse(look.Frame), Trim = Parse(look.Trim), Tyre = Parse(look.Tyre), Rim = Parse(look.Rim),
             Rider = Parse(look.Rider), Helmet = Parse(look.Helmet), Exhaust = Parse(look.Exhaust);

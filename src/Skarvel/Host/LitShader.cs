@@ -64,7 +64,7 @@ internal static class LitShader
                 if (!gl_FrontFacing) n = -n;
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 diffuse = ambient;
-                vec3 spec = vec3(0.0);
+                vec3 highlight = vec3(0.0);
                 for (int i = 0; i < 4; i++)
                 {
                     if (i >= lightCount) break;
@@ -81,9 +81,9 @@ internal static class LitShader
                     }
                     float ndl = max(dot(n, l), 0.0);
                     diffuse += lightColor[i] * ndl * att;
-                    if (ndl > 0.0) spec += lightColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.12 * att;
+                    if (ndl > 0.0) highlight += lightColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.12 * att;
                 }
-                color = albedo.rgb * diffuse + spec;
+                color = albedo.rgb * diffuse + highlight;
             }
             color += emission;
             if (fog.a > 0.0)

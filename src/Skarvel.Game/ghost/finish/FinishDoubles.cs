@@ -16,12 +16,12 @@ public static class FinishDoubles
     public static List<string> RegisterAll()
     {
         var names = new List<string>();
-        var specs = BikeTemplates.Specs;
-        for (int i = 0; i < Math.Max(1, specs.Count); i++)
+        var designs = BikeTemplates.Designs;
+        for (int i = 0; i < Math.Max(1, designs.Count); i++)
         {
-            var spec = i < specs.Count ? specs[i] : null;
+            var design = i < designs.Count ? designs[i] : null;
             string name = Prefix + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Templates.Register(name, () => Build(spec));
+            Templates.Register(name, () => Build(design));
             names.Add(name);
         }
         return names;
@@ -29,15 +29,15 @@ public static class FinishDoubles
 
     static Color Paint(string? text, Color fallback) => LevelLoader.TryParseColor(text, out var c) ? c : fallback;
 
-    public static GameObject Build(BikeSpec? spec)
+    public static GameObject Build(BikeDesign? design)
     {
-        var look = spec?.Look ?? new BikeSpec.LookSpec();
+        var look = design?.Look ?? new BikeDesign.LookSpec();
         var frame = Paint(look.Frame, new Color(0.2f, 0.4f, 0.8f));
         var trim = Paint(look.Trim, new Color(0.15f, 0.15f, 0.18f));
         var tyre = Paint(look.Tyre, new Color(0.1f, 0.1f, 0.1f));
         var suit = Paint(look.Rider, new Color(0.9f, 0.9f, 0.9f));
         var helmet = Paint(look.Helmet, new Color(0.9f, 0.2f, 0.2f));
-        float r = spec?.Wheels.Radius ?? 0.45f;
+        float r = design?.Wheels.Radius ?? 0.45f;
 
         var root = new GameObject("FinishDouble");
         var handler = root.AddComponent<DublicatePlayerHandler>();

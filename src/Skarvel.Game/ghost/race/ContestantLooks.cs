@@ -33,21 +33,21 @@ public static class ContestantLooks
     /// <summary>Registers the opponents' templates and one player template per selectable bike (again after the bikes change).</summary>
     public static void Register()
     {
-        var specs = BikeTemplates.Specs;
+        var designs = BikeTemplates.Designs;
         var opponents = new List<string>();
         for (int i = 0; i < Opponents.Length; i++)
         {
             var who = Opponents[i];
             int number = i + 1;
-            var spec = specs.Count > 0 ? specs[Math.Clamp(who.Bike, 0, specs.Count - 1)] : null;
+            var design = designs.Count > 0 ? designs[Math.Clamp(who.Bike, 0, designs.Count - 1)] : null;
             string name = OpponentTemplatePrefix + number;
-            Templates.Register(name, () => BuildOpponent(who, number, spec));
+            Templates.Register(name, () => BuildOpponent(who, number, design));
             opponents.Add(name);
         }
         var players = new List<string>();
-        foreach (var spec in specs)
+        foreach (var design in designs)
         {
-            var s = spec;
+            var s = design;
             string name = PlayerTemplatePrefix + s.Template;
             Templates.Register(name, () => BuildPlayer(s));
             players.Add(name);
@@ -88,14 +88,14 @@ public static class ContestantLooks
 
     // ===================== vehicles =====================
 
-    static GameObject BuildOpponent(Contestant who, int number, BikeSpec? spec)
+    static GameObject BuildOpponent(Contestant who, int number, BikeDesign? design)
     {
         var look = new Paint(Parse(who.Frame), Parse(who.Trim), Parse("#151515"), Parse("#c9c9c9"), Parse(who.Rider), Parse(who.Helmet), OpponentAlpha);
         var root = new GameObject(OpponentTemplatePrefix + number) { Tag = "Opponent" };
         var vehicle = root.AddComponent<OpponentVehicle>();
         vehicle.characterName = who.Name;
         vehicle.contestentTexture = Picture(who);
-        var rider = Draw(root.Transform, spec, look);
+        var rider = Draw(root.Transform, design, look);
         var handler = rider.AddComponent<OpponentAnimationHandler>();
         handler.characterNumber = number;
         handler.anim = rider.GetComponent<Animation>();
@@ -114,14 +114,14 @@ public static class ContestantLooks
         return root;
     }
 
-    static GameObject BuildPlayer(BikeSpec spec)
+    static GameObject BuildPlayer(BikeDesign design)
     {
-        var l = spec.Look ?? new BikeSpec.LookSpec();
+        var l = design.Look ?? new BikeDesign.LookSpec();
         var look = new Paint(Parse(l.Frame), Parse(l.Trim), Parse(l.Tyre), Parse(l.Rim), Parse(l.Rider), Parse(l.Helmet), 1f);
-        var root = new GameObject(PlayerTemplatePrefix + spec.Template);
+        var root = new GameObject(PlayerTemplatePrefix + design.Template);
         var vehicle = root.AddComponent<PlayerVehicle>();
-        vehicle.characterName = spec.Title;
-        var rider = Draw(root.Transform, spec, look);
+        vehicle.characterName = design.Title;
+        var rider = Draw(root.Transform, design, look);
         var handler = rider.AddComponent<ReplayPlayerAnimationHandler>();
         handler.anim = rider.GetComponent<Animation>();
         vehicle.animationCharacter = rider.Transform;
@@ -130,14 +130,14 @@ public static class ContestantLooks
     }
 
     /// <summary>Draws the bike and its rider under a vehicle root (the chassis' origin) and returns the rider model.</summary>
-    static GameObject Draw(Transform vehicleRoot, BikeSpec? spec, Paint look)
+    static GameObject Draw(Transform vehicleRoot, BikeDesign? design, Paint look)
     {
         // the vehicle takes its ghost's rotation, which is the bike's turned by the ghost markers' 90 degrees about y: the model turns back
         var model = new GameObject("Model", vehicleRoot).Transform;
         model.LocalEulerAngles = -Ghost.GhostMarkers.MarkerTurn;
         var root = model;
-        float[] size = spec?.Chassis.Size ?? [1.5f, 0.45f, 0.5f];
-        var w = spec?.Wheels ?? new BikeSpec.WheelSpec();
+        float[] size = design?.Chassis.Size ?? [1.5f, 0.45f, 0.5f];
+        var w = design?.Wheels ?? new BikeDesign.WheelSpec();
         float len = size[0], h = size[1];
         bool see = look.Alpha < 1f;
 

@@ -64,7 +64,7 @@ public static class FinishLine
         Volume(end.Transform, "FinishAnim", "FinishAnim", new Vector3(boardX - 1f, GroundAt(level, boardX) + VolumeHeight / 2f, 0f), new Vector3(0.5f, VolumeHeight, VolumeDepth));
 
         var spawn = new GameObject("dubicatePlrSpnPnt", end.Transform).Transform;
-        var wheel = BikeTemplates.Specs.Count > 0 ? BikeTemplates.Specs[0].Wheels.Radius : 0.45f;
+        var wheel = BikeTemplates.Designs.Count > 0 ? BikeTemplates.Designs[0].Wheels.Radius : 0.45f;
         spawn.LocalPosition = finish.Spawn is { Length: 2 } s ? new Vector3(s[0], s[1], 0f) : new Vector3(x, ground + wheel, 0f);
         // the manager reads the marker's local position as a world position: keep it at the scene root
         spawn.SetParent(null);

@@ -8,7 +8,7 @@ namespace Skarvel.Game;
 /// Reads bike files ("content/bikes/*.json") and checks every value, reporting each problem with
 /// the file, the line, the JSON path and what is wrong (the same form as level errors).
 /// </summary>
-public static class BikeSpecLoader
+public static class BikeDesignLoader
 {
     public const int MaxFileBytes = 256 * 1024;
     static readonly string[] Styles = ["sport", "chopper", "trail"];
@@ -17,7 +17,7 @@ public static class BikeSpecLoader
     public static string BikesFolder => Path.Combine(DataFolders.Packaged, "bikes");
 
     /// <summary>Loads and checks a bike file; null with the problems when it cannot be used.</summary>
-    public static BikeSpec? TryLoad(string file, out List<LevelError> errors)
+    public static BikeDesign? TryLoad(string file, out List<LevelError> errors)
     {
         errors = new List<LevelError>();
         byte[] bytes;
@@ -37,43 +37,43 @@ public static class BikeSpecLoader
     }
 
     /// <summary>Parses and checks bike text; <paramref name="file"/> only names it in the errors.</summary>
-    public static BikeSpec? Parse(byte[] bytes, string file, List<LevelError> errors)
+    public static BikeDesign? Parse(byte[] bytes, string file, List<LevelError> errors)
     {
-        BikeSpec? spec;
+        BikeDesign? design;
         try
         {
-            spec = JsonSerializer.Deserialize(bytes, BikeSpecJsonContext.Default.BikeSpec);
+            design = JsonSerializer.Deserialize(bytes, BikeDesignJsonContext.Default.BikeDesign);
         }
         catch (JsonException e)
         {
             errors.Add(new LevelError(file, (int)(e.LineNumber ?? -1) + 1, e.Path ?? "", Explain(e)));
             return null;
         }
-        if (spec == null) { errors.Add(new LevelError(file, 1, "$", "the file holds null, not a bike")); return null; }
-        new Checker(bytes, file, errors).Check(spec);
-        return errors.Count == 0 ? spec : null;
+        if (design == null) { errors.Add(new LevelError(file, 1, "$", "the file holds null, not a bike")); return null; }
+        new Checker(bytes, file, errors).Check(design);
+        return errors.Count == 0 ? design : null;
     }
 
     /// <summary>
     /// Loads every bike file of a folder, in their order; files with problems are left out and each
     /// problem is logged as a warning.
     /// </summary>
-    public static List<BikeSpec> LoadFolder(string folder)
+    public static List<BikeDesign> LoadFolder(string folder)
     {
-        var list = new List<BikeSpec>();
+        var list = new List<BikeDesign>();
         if (!Directory.Exists(folder)) { Debug.LogWarning($"No bike folder at {folder}"); return list; }
         var files = Directory.GetFiles(folder, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var f in files)
         {
-            var spec = TryLoad(f, out var errors);
-            if (spec == null) { foreach (var e in errors) Debug.LogWarning("Bike file skipped: " + e); continue; }
-            if (list.Exists(s => string.Equals(s.Template, spec.Template, StringComparison.OrdinalIgnoreCase)))
+            var design = TryLoad(f, out var errors);
+            if (design == null) { foreach (var e in errors) Debug.LogWarning("Bike file skipped: " + e); continue; }
+            if (list.Exists(s => string.Equals(s.Template, design.Template, StringComparison.OrdinalIgnoreCase)))
             {
-                Debug.LogWarning($"Bike file skipped: {Path.GetFileName(f)}: template \"{spec.Template}\" is already defined");
+                Debug.LogWarning($"Bike file skipped: {Path.GetFileName(f)}: template \"{design.Template}\" is already defined");
                 continue;
             }
-            list.Add(spec);
+            list.Add(design);
         }
         list.Sort((a, b) => a.Order.CompareTo(b.Order));
         return list;
@@ -130,7 +130,7 @@ public static class BikeSpecLoader
             if (!LevelLoader.TryParseColor(text, out _)) Fail(path, $"must be a colour \"#rrggbb\" (got \"{text}\")");
         }
 
-        public void Check(BikeSpec s)
+        public void Check(BikeDesign s)
         {
             if (s.Format != 1) Fail("$.format", $"only format 1 is known (got {s.Format})");
             if (string.IsNullOrWhiteSpace(s.Template) || s.Template.Trim() != s.Template)
@@ -165,13 +165,13 @@ public static class BikeSpecLoader
             Range("$.forks.springSoftness", k.SpringSoftness, 0f, 10f);
             Range("$.forks.springForce", k.SpringForce, 0f, 1_000_000f);
 
-            var g = s.Gains ?? new BikeSpec.GainSpec();
+            var g = s.Gains ?? new BikeDesign.GainSpec();
             Range("$.gains.speed", g.Speed, 0f, 10_000f);
             Range("$.gains.inputSpeed", g.InputSpeed, 0f, 10_000f);
             Range("$.gains.groundedWeightFactor", g.GroundedWeightFactor, -10_000f, 10_000f);
             Range("$.gains.inAirRotationSpeed", g.InAirRotationSpeed, 0f, 10_000f);
 
-            var l = s.Look ?? new BikeSpec.LookSpec();
+            var l = s.Look ?? new BikeDesign.LookSpec();
             if (Array.IndexOf(Styles, l.Style) < 0) Fail("$.look.style", $"unknown style \"{l.Style}\" (expected {string.Join(", ", Styles)})");
             Colour("$.look.frame", l.Frame);
             Colour("$.look.trim", l.Trim);

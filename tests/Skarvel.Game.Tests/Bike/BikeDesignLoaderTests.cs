@@ -5,7 +5,7 @@ using Skarvel.Platform;
 namespace Skarvel.Game.Tests.Bike;
 
 [Collection("Game")]
-public class BikeSpecLoaderTests
+public class BikeDesignLoaderTests
 {
     const string Good = """
     {
@@ -19,7 +19,7 @@ public class BikeSpecLoaderTests
     static List<LevelError> Errors(string json)
     {
         var errors = new List<LevelError>();
-        BikeSpecLoader.Parse(Encoding.UTF8.GetBytes(json), "bike.json", errors);
+        BikeDesignLoader.Parse(Encoding.UTF8.GetBytes(json), "bike.json", errors);
         return errors;
     }
 
@@ -27,15 +27,15 @@ public class BikeSpecLoaderTests
     public void The_shipped_bikes_load_in_order_with_the_tutorial_bike_last_and_each_builds_a_template()
     {
         GameSetup.ResetForTests();
-        var specs = BikeSpecLoader.LoadFolder(BikeSpecLoader.BikesFolder);
-        Assert.True(specs.Count >= 3);
-        Assert.Equal("trail", specs[^1].Look.Style);
-        Assert.Equal(specs.Count, specs.Select(s => s.Look.Style).Distinct().Count()); // a look of their own
+        var designs = BikeDesignLoader.LoadFolder(BikeDesignLoader.BikesFolder);
+        Assert.True(designs.Count >= 3);
+        Assert.Equal("trail", designs[^1].Look.Style);
+        Assert.Equal(designs.Count, designs.Select(s => s.Look.Style).Distinct().Count()); // a look of their own
 
         using var host = new HeadlessHost(s => s.Register("empty", _ => { }));
         host.LoadScene("empty");
         var before = LevelBuilder.BikeTemplates;
-        var names = BikeTemplates.RegisterAll(specs);
+        var names = BikeTemplates.RegisterAll(designs);
         Assert.Equal(names, LevelBuilder.BikeTemplates);
         LevelBuilder.BikeTemplates = before;
         foreach (var name in names)
@@ -61,9 +61,9 @@ public class BikeSpecLoaderTests
     public void A_good_file_parses_and_defaults_fill_the_rest()
     {
         Assert.Empty(Errors(Good));
-        var spec = BikeSpecLoader.Parse(Encoding.UTF8.GetBytes(Good), "bike.json", new List<LevelError>())!;
-        Assert.Equal(60f, spec.Gains.Speed);
-        Assert.Equal("sport", spec.Look.Style);
+        var design = BikeDesignLoader.Parse(Encoding.UTF8.GetBytes(Good), "bike.json", new List<LevelError>())!;
+        Assert.Equal(60f, design.Gains.Speed);
+        Assert.Equal("sport", design.Look.Style);
     }
 
     [Theory]
@@ -94,11 +94,11 @@ public class BikeSpecLoaderTests
             File.WriteAllText(Path.Combine(dir.FullName, "b.json"), "{ \"format\": 1, ");
             File.WriteAllBytes(Path.Combine(dir.FullName, "c.json"), [0xff, 0xfe, 0x00]);
             File.WriteAllText(Path.Combine(dir.FullName, "d.json"), Good); // the same template again
-            Assert.Null(BikeSpecLoader.TryLoad(Path.Combine(dir.FullName, "nothing.json"), out var missing));
+            Assert.Null(BikeDesignLoader.TryLoad(Path.Combine(dir.FullName, "nothing.json"), out var missing));
             Assert.Equal("file not found", Assert.Single(missing).Message);
-            Assert.Null(BikeSpecLoader.TryLoad(Path.Combine(dir.FullName, "b.json"), out var cut));
+            Assert.Null(BikeDesignLoader.TryLoad(Path.Combine(dir.FullName, "b.json"), out var cut));
             Assert.NotEmpty(cut);
-            var loaded = BikeSpecLoader.LoadFolder(dir.FullName);
+            var loaded = BikeDesignLoader.LoadFolder(dir.FullName);
             Assert.Equal("T", Assert.Single(loaded).Template);
         }
         finally { dir.Delete(true); }

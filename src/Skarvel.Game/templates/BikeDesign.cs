@@ -5,11 +5,11 @@ namespace Skarvel.Game;
 /// <summary>
 /// One bike as stored in "content/bikes/*.json": its build (sizes and places of the parts), its
 /// physics (masses, friction, the links between the parts) and its gains, plus the colours and
-/// style of its look. <see cref="BikeSpecLoader"/> reads and checks it; <see cref="BikeTemplates"/>
+/// style of its look. <see cref="BikeDesignLoader"/> reads and checks it; <see cref="BikeTemplates"/>
 /// builds the object tree. Lengths in world units, masses in kilograms, positions relative to the
 /// chassis centre with +x the direction of travel.
 /// </summary>
-public sealed class BikeSpec
+public sealed class BikeDesign
 {
     [JsonRequired] public int Format { get; set; }
     /// <summary>Template name the race's bike manager copies.</summary>
@@ -89,5 +89,5 @@ public sealed class BikeSpec
     AllowTrailingCommas = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     NumberHandling = JsonNumberHandling.Strict)]
-[JsonSerializable(typeof(BikeSpec))]
-internal sealed partial class BikeSpecJsonContext : JsonSerializerContext;
+[JsonSerializable(typeof(BikeDesign))]
+internal sealed partial class BikeDesignJsonContext : JsonSerializerContext;
