@@ -12,7 +12,7 @@ namespace Skarvel.Game;
 public static class RaceHud
 {
     static readonly Color Backdrop = new(0f, 0f, 0f, 0.6f);
-    static readonly Color PanelColor = new(0.1f, 0.12f, 0.18f, 0.92f);
+    static readonly Color PanelColor = new(0.1f, 0.12f, 0.18f, 1f);
     static readonly Color FrameColor = new(0.16f, 0.17f, 0.22f);
     static readonly Color Accent = new(1f, 0.78f, 0.2f);
 
