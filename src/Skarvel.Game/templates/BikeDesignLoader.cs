@@ -20,36 +20,15 @@ public static class BikeDesignLoader
     public static BikeDesign? TryLoad(string file, out List<LevelError> errors)
     {
         errors = new List<LevelError>();
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(file);
-            if (!info.Exists) { errors.Add(new LevelError(file, 0, "", "file not found")); return null; }
-            if (info.Length > MaxFileBytes) { errors.Add(new LevelError(file, 0, "", $"file is larger than {MaxFileBytes} bytes")); return null; }
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add(new LevelError(file, 0, "", "cannot be read: " + e.Message));
-            return null;
-        }
-        return Parse(bytes, file, errors);
+        var bytes = CheckedJsonFile.Read(file, MaxFileBytes, errors);
+        return bytes == null ? null : Parse(bytes, file, errors);
     }
 
     /// <summary>Parses and checks bike text; <paramref name="file"/> only names it in the errors.</summary>
     public static BikeDesign? Parse(byte[] bytes, string file, List<LevelError> errors)
     {
-        BikeDesign? design;
-        try
-        {
-            design = JsonSerializer.Deserialize(bytes, BikeDesignJsonContext.Default.BikeDesign);
-        }
-        catch (JsonException e)
-        {
-            errors.Add(new LevelError(file, (int)(e.LineNumber ?? -1) + 1, e.Path ?? "", Explain(e)));
-            return null;
-        }
-        if (design == null) { errors.Add(new LevelError(file, 1, "$", "the file holds null, not a bike")); return null; }
+        var design = CheckedJsonFile.Deserialize(bytes, BikeDesignJsonContext.Default.BikeDesign, file, "a bike", errors);
+        if (design == null) return null;
         new Checker(bytes, file, errors).Check(design);
         return errors.Count == 0 ? design : null;
     }
@@ -79,21 +58,6 @@ public static class BikeDesignLoader
         return list;
     }
 
-    static string Explain(JsonException e)
-    {
-        var m = e.Message;
-        var unknown = System.Text.RegularExpressions.Regex.Match(m, "The JSON property '(.*)' could not be mapped");
-        if (unknown.Success) return $"unknown field '{unknown.Groups[1].Value}'";
-        var missing = System.Text.RegularExpressions.Regex.Match(m, "missing required properties including: (.*)\\.");
-        if (missing.Success) return "missing required field " + missing.Groups[1].Value.Replace("'", "\"", StringComparison.Ordinal);
-        int cut = m.IndexOf(" Path: ", StringComparison.Ordinal);
-        if (cut > 0) m = m[..cut];
-        m = m.Replace("Skarvel.Game.", "", StringComparison.Ordinal)
-             .Replace("System.Single", "a number", StringComparison.Ordinal)
-             .Replace("System.Int32", "a whole number", StringComparison.Ordinal)
-             .Replace("System.String", "text", StringComparison.Ordinal);
-        return m.TrimEnd('.');
-    }
 
     sealed class Checker(byte[] bytes, string file, List<LevelError> errors)
     {
