@@ -240,18 +240,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         var gpu = GetMesh(mesh);
         if (gpu.Parts.Length == 0) return;
         r.MarkDrawn();
-        int slots = Math.Max(r.MaterialCount, 1);
-        float depth = -Vector3.Transform(bounds.Center, view).Z;
-        // one material per sub-mesh; extra materials draw the last sub-mesh again
-        for (int i = 0; i < Math.Max(slots, gpu.Parts.Length); i++)
-        {
-            var mat = r.GetDrawMaterial(i);
-            if (mat == null) continue;
-            var part = gpu.Parts[Math.Min(i, gpu.Parts.Length - 1)];
-            if (part.TriangleCount == 0) continue;
-            if (mat.Transparent) transparent.Add(new TransparentDraw(depth, mat.RenderQueue, part, mat, world));
-            else Draw(part, mat, world);
-        }
+        Submit(r, gpu, world, -Vector3.Transform(bounds.Center, view).Z);
     }
 
     void DrawSkinned(SkinnedMeshRenderer r, in Frustum frustum, in Matrix4x4 view)
@@ -283,7 +272,15 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         if (gpu.Parts.Length == 0) return;
         r.MarkDrawn();
         var world = Matrix4x4.Identity; // skinned vertices are already in world space
-        float depth = -Vector3.Transform(r.Bounds.Center, view).Z;
+        Submit(r, gpu, world, -Vector3.Transform(r.Bounds.Center, view).Z);
+    }
+
+    /// <summary>
+    /// Draws each material of a renderer with its sub-mesh (extra materials draw the last sub-mesh
+    /// again); transparent ones wait, sorted by <paramref name="depth"/>, until the opaque pass is done.
+    /// </summary>
+    void Submit(Renderer r, GpuMesh gpu, in Matrix4x4 world, float depth)
+    {
         int slots = Math.Max(r.MaterialCount, 1);
         for (int i = 0; i < Math.Max(slots, gpu.Parts.Length); i++)
         {
