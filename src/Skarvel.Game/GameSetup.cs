@@ -38,6 +38,13 @@ public static class GameSetup
         RecordingManager.instance = null;
         AppPromoCanvas.instance = null;
         PlaySound.instance = null;
+        PlaySound.isCreatedd = false;
+        PlaySound.targetMusicFlag = "menu";
+        PlaySound.currentMusicFlag = "";
+        PlayButtonSound.instance = null;
+        SoundManger.instance = null;
+        SoundManger.ButtonAudioProvider = null;
+        SoundManager.ResetForTests();
         Time.TimeScale = 1f;
         Input.Reset();
     }

@@ -15,6 +15,10 @@ public sealed class PlayVerb : IVerb
                                $XDG_DATA_HOME/skarvel, else ~/.local/share/skarvel)
           --frames N           run N frames, then exit
           --screenshot FILE    with --frames: save the last frame as a PNG picture
+          --record-audio FILE  write what the game sounds like to a WAV file (44.1 kHz mono),
+                               with or without a sound device
+          --verbose            also show the game's state lines on the terminal (they always go
+                               to logs/skarvel.log in the data folder)
         """;
 
     public int Run(ArgReader args)
@@ -40,6 +44,10 @@ public sealed record PlayOptions
     public string? DataDir { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>A WAV file that receives the game's mixed sound.</summary>
+    public string? RecordAudio { get; init; }
+    /// <summary>State lines go to the terminal too, not only to the log file.</summary>
+    public bool Verbose { get; init; }
     /// <summary>Frames per second the window host aims at; 0 draws as fast as it can (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 
@@ -63,7 +71,10 @@ public sealed record PlayOptions
             DataDir = args.Option("--data-dir"),
             Frames = args.IntOption("--frames", 1, 10_000_000),
             Screenshot = args.Option("--screenshot"),
+            RecordAudio = args.Option("--record-audio"),
+            Verbose = args.Flag("--verbose"),
         };
+        if (o.RecordAudio != null && !o.RecordAudio.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--record-audio takes a .wav file name");
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--screenshot takes a .png file name");
         return o;
