@@ -9,7 +9,7 @@ public sealed class WavRecorder : IAudioTap, IDisposable
     readonly FileStream file;
     readonly byte[] buffer = new byte[8192];
     long dataBytes;
-    bool failed;
+    bool failed, disposed;
 
     public int SampleRate { get; }
     public string Path { get; }
@@ -28,7 +28,7 @@ public sealed class WavRecorder : IAudioTap, IDisposable
 
     public void Write(ReadOnlySpan<float> samples)
     {
-        if (failed) return;
+        if (failed || disposed) return;
         try
         {
             while (samples.Length > 0)
@@ -74,6 +74,8 @@ public sealed class WavRecorder : IAudioTap, IDisposable
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         try
         {
             WriteHeader();
