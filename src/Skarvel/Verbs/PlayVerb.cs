@@ -19,14 +19,19 @@ public sealed class PlayVerb : IVerb
                                with or without a sound device
           --verbose            also show the game's state lines on the terminal (they always go
                                to logs/skarvel.log in the data folder)
+          --no-ads             show no ads in this run (as the settings' "AdsEnabled" off)
         """;
 
     public int Run(ArgReader args)
     {
         var options = PlayOptions.Parse(args);
         args.EnsureAllUsed();
-        if (options.Scene == null && RegisterScenes == Game.GameSetup.RegisterAll) options = options with { Scene = Game.GameSetup.DefaultScene };
-        return Host.WindowHost.Run(options, RegisterScenes);
+        bool game = RegisterScenes == Game.GameSetup.RegisterAll;
+        if (options.Scene == null && game) options = options with { Scene = Game.GameSetup.DefaultScene };
+        Game.AdsSwitch.DisabledForThisRun = options.NoAds;
+        var register = RegisterScenes;
+        // the game's scenes carry the ad adapter; other registrars (the sandbox, tests) show no ads
+        return Host.WindowHost.Run(options, game ? scenes => { register(scenes); Game.AdsSetup.Install(scenes); } : register);
     }
 
     /// <summary>Registers the scenes the window can show; without --scene the game's default scene opens (the first registered one for other registrars).</summary>
@@ -48,6 +53,8 @@ public sealed record PlayOptions
     public string? RecordAudio { get; init; }
     /// <summary>State lines go to the terminal too, not only to the log file.</summary>
     public bool Verbose { get; init; }
+    /// <summary>No ads in this run.</summary>
+    public bool NoAds { get; init; }
     /// <summary>Frames per second the window host aims at; 0 draws as fast as it can (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 
@@ -73,6 +80,7 @@ public sealed record PlayOptions
             Screenshot = args.Option("--screenshot"),
             RecordAudio = args.Option("--record-audio"),
             Verbose = args.Flag("--verbose"),
+            NoAds = args.Flag("--no-ads"),
         };
         if (o.RecordAudio != null && !o.RecordAudio.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--record-audio takes a .wav file name");
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N");
