@@ -23,8 +23,9 @@ public static class WindowHost
     /// <summary>Runs the window until it is closed (or the frame count is reached); returns the process exit code.</summary>
     /// <param name="options">Window size, start scene, frame count and picture to save.</param>
     /// <param name="registerScenes">Registers the scenes; the first one is shown unless <see cref="PlayOptions.Scene"/> names another.</param>
-    /// <param name="frameTime">Called after every frame with the real seconds since the previous one (benchmarks).</param>
-    public static int Run(PlayOptions options, Action<SceneManager> registerScenes, Action<double>? frameTime = null)
+    /// <param name="afterFrame">Called after every frame with its figures (benchmarks).</param>
+    /// <param name="beforeFrame">Called with the frame number after input is read and before the engine frame (benchmarks press keys here).</param>
+    public static int Run(PlayOptions options, Action<SceneManager> registerScenes, Action<FrameSample>? afterFrame = null, Action<int>? beforeFrame = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(registerScenes);
@@ -75,7 +76,11 @@ public static class WindowHost
 
             UpdateScreenSize();
             engine.Scenes.LoadSceneNow(scene);
-            return Loop(engine, renderer, options, frameTime);
+            var report = options.FrameReport != null ? new FrameReport() : null;
+            if (report != null) afterFrame += report.Add;
+            int code = Loop(engine, renderer, options, afterFrame, beforeFrame);
+            if (report != null) WriteReport(report, options.FrameReport!);
+            return code;
         }
         catch (Exception e)
         {
@@ -121,43 +126,76 @@ public static class WindowHost
         return null;
     }
 
-    static int Loop(Engine engine, RaylibSceneRenderer renderer, PlayOptions options, Action<double>? frameTime)
+    static int Loop(Engine engine, RaylibSceneRenderer renderer, PlayOptions options, Action<FrameSample>? afterFrame, Action<int>? beforeFrame)
     {
         var input = new RaylibInput();
         var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
+        long last = clock.ElapsedTicks;
         bool wasAway = false;
         int frames = 0;
         int? limit = options.Frames;
+        double tick = 1000.0 / Stopwatch.Frequency;
         while (!Raylib.WindowShouldClose())
         {
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = (float)(now - last);
-            last = now;
+            long start = clock.ElapsedTicks;
+            float dt = (float)((start - last) / (double)Stopwatch.Frequency);
+            last = start;
 
             input.Poll();
             UpdateScreenSize();
+            beforeFrame?.Invoke(frames + 1);
             engine.BeginFrame(dt);
+            long engineDone = clock.ElapsedTicks;
 
             frames++;
             bool capture = limit == frames && options.Screenshot != null;
             Raylib.BeginDrawing();
+            long sceneDone, uiDone;
             if (capture)
             {
                 if (!Capture(renderer, options.Screenshot!)) { Raylib.EndDrawing(); engine.EndFrame(); return 1; }
+                sceneDone = uiDone = clock.ElapsedTicks;
             }
-            else DrawFrame(renderer, Screen.Width, Screen.Height);
+            else
+            {
+                renderer.Render(Screen.Width, Screen.Height);
+                Rlgl.DrawRenderBatchActive();
+                sceneDone = clock.ElapsedTicks;
+                RaylibUiPainter.Shared.DrawFrame(Screen.Width, Screen.Height);
+                Rlgl.DrawRenderBatchActive();
+                uiDone = clock.ElapsedTicks;
+            }
             Raylib.EndDrawing();
+            long presented = clock.ElapsedTicks;
 
             engine.EndFrame();
             AppSession.EndFrame(engine.RealTime());
             bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
             if (away && !wasAway) AppSession.SaveNow(); // the game is put away: keep the save safe
             wasAway = away;
-            frameTime?.Invoke(clock.Elapsed.TotalSeconds - now);
+            if (afterFrame != null)
+            {
+                long end = clock.ElapsedTicks;
+                afterFrame(new FrameSample(frames, (end - start) * tick, (engineDone - start) * tick, (sceneDone - engineDone) * tick,
+                    (uiDone - sceneDone) * tick, (presented - uiDone) * tick, renderer.DrawCalls, renderer.Triangles, engine.LastFrameFixedSteps));
+            }
             if (limit == frames) break;
         }
         return 0;
+    }
+
+    static void WriteReport(FrameReport report, string path)
+    {
+        try
+        {
+            report.Write(path);
+            Console.Write(report.Summary());
+            Console.WriteLine($"  per-frame figures: {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"skarvel play: the frame report could not be written to '{path}' ({e.Message})");
+        }
     }
 
     /// <summary>Draws the scene and the UI into the current target (window or picture).</summary>

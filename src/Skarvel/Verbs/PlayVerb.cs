@@ -15,6 +15,9 @@ public sealed class PlayVerb : IVerb
                                $XDG_DATA_HOME/skarvel, else ~/.local/share/skarvel)
           --frames N           run N frames, then exit
           --screenshot FILE    with --frames: save the last frame as a PNG picture
+          --fps N              frames per second to aim at (default 60; 0: as fast as it can)
+          --frame-report FILE  write each frame's times (engine, scene, UI, present), draw calls
+                               and triangles to FILE as CSV, and print median/p95/p99 at exit
         """;
 
     public int Run(ArgReader args)
@@ -42,6 +45,8 @@ public sealed record PlayOptions
     public string? Screenshot { get; init; }
     /// <summary>Frames per second the window host aims at; 0 draws as fast as it can (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>A CSV file the per-frame figures are written to at exit (null: none).</summary>
+    public string? FrameReport { get; init; }
 
     public static PlayOptions Parse(ArgReader args)
     {
@@ -63,6 +68,8 @@ public sealed record PlayOptions
             DataDir = args.Option("--data-dir"),
             Frames = args.IntOption("--frames", 1, 10_000_000),
             Screenshot = args.Option("--screenshot"),
+            TargetFps = args.IntOption("--fps", 0, 1000) ?? 60,
+            FrameReport = args.Option("--frame-report"),
         };
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--screenshot takes a .png file name");
