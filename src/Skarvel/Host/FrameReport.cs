@@ -8,7 +8,7 @@ namespace Skarvel.Host;
 /// <summary>
 /// One drawn frame's figures, in milliseconds of real time: the whole frame (from the start of
 /// this frame to the start of the next), the engine frame (input, fixed steps, updates), drawing
-/// the scene, drawing the UI, and presenting (the driver finishing the frame, plus the wait for
+/// the scene, drawing the UI (and any ad over it), and presenting (the driver finishing the frame, plus the wait for
 /// the frame cap when there is one); with the scene's draw calls and triangles and the fixed
 /// steps the frame ran.
 /// </summary>

@@ -129,44 +129,41 @@ public static class WindowHost
     static int Loop(Engine engine, RaylibSceneRenderer renderer, PlayOptions options, Action<FrameSample>? afterFrame, Action<int>? beforeFrame)
     {
         var input = new RaylibInput();
-        var clock = Stopwatch.StartNew();
-        long last = clock.ElapsedTicks;
+        long last = Stopwatch.GetTimestamp();
         bool wasAway = false;
         int frames = 0;
         int? limit = options.Frames;
         double tick = 1000.0 / Stopwatch.Frequency;
         while (!Raylib.WindowShouldClose())
         {
-            long start = clock.ElapsedTicks;
+            long start = Stopwatch.GetTimestamp();
             float dt = (float)((start - last) / (double)Stopwatch.Frequency);
             last = start;
 
             input.Poll();
             UpdateScreenSize();
+            // a full-screen ad takes the player's input (its close button, Esc); the game gets none
+            if (RaylibAdOverlay.BlocksInput)
+            {
+                AdOverlay.HandleInput(Screen.Width, Screen.Height);
+                RaylibInput.Block();
+            }
             beforeFrame?.Invoke(frames + 1);
             engine.BeginFrame(dt);
-            long engineDone = clock.ElapsedTicks;
+            long engineDone = Stopwatch.GetTimestamp();
 
             frames++;
             bool capture = limit == frames && options.Screenshot != null;
             Raylib.BeginDrawing();
-            long sceneDone, uiDone;
+            long sceneDone;
             if (capture)
             {
-                if (!Capture(renderer, options.Screenshot!)) { Raylib.EndDrawing(); engine.EndFrame(); return 1; }
-                sceneDone = uiDone = clock.ElapsedTicks;
+                if (!Capture(renderer, options.Screenshot!, out sceneDone)) { Raylib.EndDrawing(); engine.EndFrame(); return 1; }
             }
-            else
-            {
-                renderer.Render(Screen.Width, Screen.Height);
-                Rlgl.DrawRenderBatchActive();
-                sceneDone = clock.ElapsedTicks;
-                RaylibUiPainter.Shared.DrawFrame(Screen.Width, Screen.Height);
-                Rlgl.DrawRenderBatchActive();
-                uiDone = clock.ElapsedTicks;
-            }
+            else sceneDone = DrawFrame(renderer, Screen.Width, Screen.Height);
+            long uiDone = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            long presented = clock.ElapsedTicks;
+            long presented = Stopwatch.GetTimestamp();
 
             engine.EndFrame();
             AppSession.EndFrame(engine.RealTime());
@@ -175,7 +172,7 @@ public static class WindowHost
             wasAway = away;
             if (afterFrame != null)
             {
-                long end = clock.ElapsedTicks;
+                long end = Stopwatch.GetTimestamp();
                 afterFrame(new FrameSample(frames, (end - start) * tick, (engineDone - start) * tick, (sceneDone - engineDone) * tick,
                     (uiDone - sceneDone) * tick, (presented - uiDone) * tick, renderer.DrawCalls, renderer.Triangles, engine.LastFrameFixedSteps));
             }
@@ -198,24 +195,32 @@ public static class WindowHost
         }
     }
 
-    /// <summary>Draws the scene and the UI into the current target (window or picture).</summary>
-    static void DrawFrame(RaylibSceneRenderer renderer, int width, int height)
+    static readonly RaylibAdOverlay AdOverlay = new();
+    static readonly Stopwatch overlayClock = Stopwatch.StartNew();
+
+    /// <summary>Draws the scene, the UI and the ads over them into the current target (window or picture); returns the time stamp at which the scene was done.</summary>
+    static long DrawFrame(RaylibSceneRenderer renderer, int width, int height)
     {
         renderer.Render(width, height);
         Rlgl.DrawRenderBatchActive();
+        long sceneDone = Stopwatch.GetTimestamp();
         RaylibUiPainter.Shared.DrawFrame(width, height);
         Rlgl.DrawRenderBatchActive();
+        AdOverlay.Draw(width, height, overlayClock.Elapsed.TotalSeconds);
+        Rlgl.DrawRenderBatchActive();
+        return sceneDone;
     }
 
     /// <summary>Draws the frame into a picture of the window's size, saves it as PNG, and shows it in the window too.</summary>
-    static bool Capture(RaylibSceneRenderer renderer, string path)
+    static bool Capture(RaylibSceneRenderer renderer, string path, out long sceneDone)
     {
+        sceneDone = Stopwatch.GetTimestamp();
         int w = Screen.Width, h = Screen.Height;
         var target = Raylib.LoadRenderTexture(w, h);
         try
         {
             Raylib.BeginTextureMode(target);
-            DrawFrame(renderer, w, h);
+            sceneDone = DrawFrame(renderer, w, h);
             Raylib.EndTextureMode();
             // the picture's rows run bottom-up in GL: draw it flipped to show it the right way up
             Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
