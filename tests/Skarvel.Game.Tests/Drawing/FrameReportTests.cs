@@ -89,7 +89,7 @@ public sealed class FrameReportTests : IDisposable
                 s => s.Register("report-check", _ => BuildScene()));
         }
         finally { Console.SetError(oldErr); }
-        Assert.Equal(0, code);
+        Assert.True(code == 0, error.ToString());
         Assert.Contains("the frame report could not be written", error.ToString());
     }
 }
