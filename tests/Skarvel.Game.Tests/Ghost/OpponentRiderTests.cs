@@ -37,15 +37,17 @@ public sealed class OpponentRiderTests : IDisposable
         var level = LevelLoader.TryLoad(LevelLoader.PathOf(1), out _)!;
         Assert.Equal(477f, OpponentRider.EndOf(level)); // 3 units before the wall at the end of the run-out, past the finish at 325
         var expert = OpponentRider.Skills[^1];
-        var first = rider.Ride(expert, OpponentRider.Plans[0], record: true, 2);
-        var second = rider.Ride(expert, OpponentRider.Plans[0], record: true, 2);
+        var plan = new OpponentRider.Plan([new OpponentRider.Choice(0, 0)]);
+        var first = rider.Ride(expert, plan, record: true, 2);
+        var second = rider.Ride(expert, plan, record: true, 2);
         Assert.True(first.Finished, $"stopped at x {first.Distance}, race time {first.RaceTime}");
         Assert.Equal("Level_1_3", first.Recording!.name);
         Assert.Equal(3, first.Recording.recordCollection.Count);
-        Assert.InRange(first.Recording.finishedTime, first.RaceTime - 0.1f, first.RaceTime + 0.2f);
+        // the stored time is the race time at the finish, not the recording's length
+        Assert.Equal(first.RaceTime, first.Recording.finishedTime);
         Assert.Equal(GhostFile.ToBytes(first.Recording), GhostFile.ToBytes(second.Recording!));
         // a slower rider with the same lean takes longer
-        var novice = rider.Ride(OpponentRider.Skills[0], OpponentRider.Plans[0], record: false, 0);
+        var novice = rider.Ride(OpponentRider.Skills[0], plan, record: false, 0);
         Assert.True(novice.RaceTime > first.RaceTime + 1f);
     }
 }
