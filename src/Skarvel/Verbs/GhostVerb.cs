@@ -19,6 +19,7 @@ public sealed class GhostVerb : IVerb
                skarvel ghost dump FILE [--rebuilt] [--json]
                skarvel ghost check FILE
                skarvel ghost record-opponents --level N|--levels A-B [--jobs J] [--out DIR] [--quiet]
+               skarvel ghost plan --level N [--bike B]
           info    the recording's name and duration, and per record its id, flags, materials,
                   sample count and time span; the file size and the bytes per minute
           dump    every record and sample as read; --rebuilt shows the samples of the tracks as a
@@ -44,6 +45,9 @@ public sealed class GhostVerb : IVerb
                   The default DIR is relative to the current folder (./skarvel runs from the
                   repository, so the files land in the packaged content). Each ride is
                   reported on stderr unless --quiet is given.
+          plan    plans the expert's ride of level N on bike B (1 the first bike, as the rider
+                  numbers go; default 1) and prints the plan and its race time; exit code 1
+                  when no plan reaches the finish
           A file that cannot be read gives exit code 1 and the "eC12" message on stderr.
         """;
 
@@ -52,6 +56,7 @@ public sealed class GhostVerb : IVerb
         string? tool = args.NextPositional();
         if (tool == null) throw new UsageException("say info, dump or check, and the FILE");
         if (tool == "record-opponents") return RecordOpponents(args);
+        if (tool == "plan") return PlanRide(args);
         bool rebuilt = false, json = false;
         if (tool == "dump")
         {
@@ -89,6 +94,40 @@ public sealed class GhostVerb : IVerb
     }
 
     public const string DefaultOpponentFolder = "content/Rz_Replays/ReplaysContainer/AllReplays";
+
+    static int PlanRide(ArgReader args)
+    {
+        int level = args.IntOption("--level", 1, 100_000) ?? throw new UsageException("plan needs --level N");
+        int bike = args.IntOption("--bike", 1, 100) ?? 1;
+        args.EnsureAllUsed();
+        var errors = new List<string>();
+        bool console = Skarvel.Platform.Debug.ConsoleEnabled;
+        string persistent = Skarvel.Platform.DataFolders.Persistent;
+        string scratch = Path.Combine(Path.GetTempPath(), "skarvel-plan-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Skarvel.Platform.Debug.ConsoleEnabled = false;
+        Skarvel.Platform.DataFolders.Persistent = scratch;
+        var rider = new Skarvel.Game.OpponentRider { Level = level, Bike = bike - 1 };
+        Skarvel.Game.OpponentRider.Plan? plan;
+        Skarvel.Game.OpponentRider.Run? run = null;
+        try
+        {
+            plan = rider.Search(errors);
+            if (plan != null) run = rider.Ride(Skarvel.Game.OpponentRider.Skills[^1], plan, record: false, 2);
+        }
+        finally
+        {
+            Skarvel.Platform.Debug.ConsoleEnabled = console;
+            Skarvel.Platform.DataFolders.Persistent = persistent;
+            try { if (Directory.Exists(scratch)) Directory.Delete(scratch, true); } catch (IOException) { }
+        }
+        if (plan == null || run is not { Finished: true })
+        {
+            foreach (var e in errors) Console.Error.WriteLine($"skarvel ghost plan: bike {bike}: " + e);
+            return 1;
+        }
+        Console.WriteLine($"level {level}, bike {bike}: {F(run.RaceTime)} s in {rider.RideCount} rides, plan {plan}");
+        return 0;
+    }
 
     static int RecordOpponents(ArgReader args)
     {

@@ -38,9 +38,16 @@ public sealed class OpponentRider
     /// degrees of pitch and forward when above <see cref="AirHigh"/>; on the ground it leans forward when
     /// the nose rises above <see cref="Wheelie"/>.
     /// </summary>
-    public sealed record Lean(string Name, float AirLow, float AirHigh, float Wheelie);
+    public sealed record Lean(string Name, float AirLow, float AirHigh, float Wheelie)
+    {
+        /// <summary>When set, the lean pad is held still at this value the whole stretch instead.</summary>
+        public float? Pad { get; init; }
+    }
 
-    public static readonly Lean[] Leans =
+    /// <summary>The ways of leaning tried; the last is the pad held still where a held throttle rode best (set by the search).</summary>
+    public Lean[] Leans { get; private set; } = BaseLeans.Append(new Lean("still", 0f, 0f, 0f) { Pad = 0f }).ToArray();
+
+    public static readonly Lean[] BaseLeans =
     {
         new("free", float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity),
         new("level", -10f, 14f, 22f),
@@ -51,7 +58,7 @@ public sealed class OpponentRider
     /// <summary>One way of riding a stretch: an index into <see cref="SpeedCaps"/> and one into <see cref="Leans"/>.</summary>
     public readonly record struct Choice(int Cap, int Lean)
     {
-        public override string ToString() => (float.IsPositiveInfinity(SpeedCaps[Cap]) ? "full" : "≤" + F(SpeedCaps[Cap])) + "/" + Leans[Lean].Name;
+        public override string ToString() => (float.IsPositiveInfinity(SpeedCaps[Cap]) ? "full" : "≤" + F(SpeedCaps[Cap])) + "/" + (Lean < BaseLeans.Length ? BaseLeans[Lean].Name : "still");
     }
 
 
@@ -167,6 +174,20 @@ public sealed class OpponentRider
     {
         if (!KnowLevel(errors)) return null;
         var expert = Skills[^1];
+        // the pad held still where a held throttle rides best (or farthest) is one of the ways of leaning
+        float still = 0f, stillTime = float.PositiveInfinity, stillX = float.NegativeInfinity;
+        foreach (float lean in LevelReport.ThrottleLeans)
+        {
+            var t = RideThrottle(lean);
+            if (t.Finished ? t.RaceTime < stillTime : float.IsPositiveInfinity(stillTime) && t.Distance > stillX)
+            {
+                still = lean;
+                if (t.Finished) stillTime = t.RaceTime;
+                stillX = t.Distance;
+            }
+        }
+        Leans = still == 0f ? BaseLeans : BaseLeans.Append(new Lean("still", 0f, 0f, 0f) { Pad = still }).ToArray();
+        Progress?.Invoke($"held throttle: best with the pad still at {F(still)}: " + (float.IsFinite(stillTime) ? $"{F(stillTime)} s" : $"stops at x {F(stillX)}"));
         int stretches = Math.Max(1, (int)MathF.Ceiling((EndX - startX) / StretchLength));
         var chosen = new List<Choice>();
         // per planned stretch: the ways that got through and are not used yet (fastest first), and the next speed to try
@@ -343,7 +364,7 @@ public sealed class OpponentRider
         // a careful rider also holds back a little on the stretch before one the plan holds back on
         if (skill.CapScale < 1f && float.IsPositiveInfinity(cap) && stretch + 1 < plan.Stretches.Count && plan.Stretches[stretch + 1].Cap > 0)
             cap = SpeedCaps[plan.Stretches[stretch + 1].Cap] * 1.3f * skill.CapScale;
-        var lean = Leans[choice.Lean];
+        var lean = Leans[Math.Min(choice.Lean, Leans.Length - 1)];
         float t = GamePlayUIManager.timeTaken - skill.Delay;
         float pitch = bike.body!.Transform.EulerAngles.Z;
         if (pitch > 180f) pitch -= 360f;
@@ -355,6 +376,18 @@ public sealed class OpponentRider
         bool started = GamePlayUIManager.isGameStart;
         Input.SetKey(KeyCode.UpArrow, throttle && started);
         Input.SetKey(KeyCode.DownArrow, brake && started);
+        if (lean.Pad is float pad)
+        {
+            bike.inputXValue = pad;
+            bike.direction = pad;
+            return;
+        }
+        if (bike.inputXValue != 0f && !Input.GetKey(KeyCode.LeftArrow) && !Input.GetKey(KeyCode.RightArrow))
+        {
+            // a pad held still on the stretch before is let go
+            bike.inputXValue = 0f;
+            bike.direction = 0f;
+        }
         bool back, forward;
         if (bike.inAir)
         {
