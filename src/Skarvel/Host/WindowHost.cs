@@ -137,6 +137,12 @@ public static class WindowHost
 
             input.Poll();
             UpdateScreenSize();
+            // a full-screen ad takes the player's input (its close button, Esc); the game gets none
+            if (RaylibAdOverlay.BlocksInput)
+            {
+                AdOverlay.HandleInput(Screen.Width, Screen.Height);
+                RaylibInput.Block();
+            }
             engine.BeginFrame(dt);
 
             frames++;
@@ -160,12 +166,17 @@ public static class WindowHost
         return 0;
     }
 
-    /// <summary>Draws the scene and the UI into the current target (window or picture).</summary>
+    static readonly RaylibAdOverlay AdOverlay = new();
+    static readonly Stopwatch overlayClock = Stopwatch.StartNew();
+
+    /// <summary>Draws the scene, the UI and the ads over them into the current target (window or picture).</summary>
     static void DrawFrame(RaylibSceneRenderer renderer, int width, int height)
     {
         renderer.Render(width, height);
         Rlgl.DrawRenderBatchActive();
         RaylibUiPainter.Shared.DrawFrame(width, height);
+        Rlgl.DrawRenderBatchActive();
+        AdOverlay.Draw(width, height, overlayClock.Elapsed.TotalSeconds);
         Rlgl.DrawRenderBatchActive();
     }
 
