@@ -20,6 +20,9 @@ public sealed class PlayVerb : IVerb
           --verbose            also show the game's state lines on the terminal (they always go
                                to logs/skarvel.log in the data folder)
           --no-ads             show no ads in this run (as the settings' "AdsEnabled" off)
+          --fps N              frames per second to aim at (default 60; 0: as fast as it can)
+          --frame-report FILE  write each frame's times (engine, scene, UI, present), draw calls
+                               and triangles to FILE as CSV, and print median/p95/p99 at exit
         """;
 
     public int Run(ArgReader args)
@@ -57,6 +60,8 @@ public sealed record PlayOptions
     public bool NoAds { get; init; }
     /// <summary>Frames per second the window host aims at; 0 draws as fast as it can (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>A CSV file the per-frame figures are written to at exit (null: none).</summary>
+    public string? FrameReport { get; init; }
 
     public static PlayOptions Parse(ArgReader args)
     {
@@ -81,6 +86,8 @@ public sealed record PlayOptions
             RecordAudio = args.Option("--record-audio"),
             Verbose = args.Flag("--verbose"),
             NoAds = args.Flag("--no-ads"),
+            TargetFps = args.IntOption("--fps", 0, 1000) ?? 60,
+            FrameReport = args.Option("--frame-report"),
         };
         if (o.RecordAudio != null && !o.RecordAudio.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--record-audio takes a .wav file name");
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N");
