@@ -66,6 +66,10 @@ public static class GameSetup
         PersistentServices.instance = null;
         RecordingManager.instance = null;
         AppPromoCanvas.instance = null;
+        AdServiceHandler.instance = null;
+        AdServiceHandler.ResetEvents();
+        AdsSwitch.DisabledForThisRun = false;
+        AdsSdk.Reset();
         PlaySound.instance = null;
         Time.TimeScale = 1f;
         Input.Reset();

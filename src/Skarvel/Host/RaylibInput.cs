@@ -86,6 +86,16 @@ internal sealed class RaylibInput
         Input.SetGamepadAxis(PadAxis.RightTrigger, pad ? (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f);
     }
 
+    /// <summary>Releases every key, button and touch for the game (a full-screen ad holds the player's input).</summary>
+    public static void Block()
+    {
+        foreach (var (key, _) in keyMap) Input.SetKey(key, false);
+        for (int b = 0; b < 3; b++) Input.SetMouseButton(b, false);
+        Input.ClearTouches();
+        foreach (var (b, _) in padMap) Input.SetGamepadButton(b, false);
+        for (var a = PadAxis.LeftX; a < PadAxis.Count; a++) Input.SetGamepadAxis(a, 0f);
+    }
+
     void PollTouches(Vector2 mouse)
     {
         touches.Clear();
