@@ -71,6 +71,8 @@ public static class WindowHost
                 Console.Error.WriteLine("skarvel play: the window could not be opened (see the messages above)");
                 return 1;
             }
+            Game.GameSettings.Apply();
+            ApplyDisplaySettings(options);
             if (options.Fullscreen) GoFullscreen();
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's to handle
             Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
@@ -108,11 +110,12 @@ public static class WindowHost
         }
         finally
         {
+            // the scenes are destroyed first: what they credit when they end (coins, stars, counters) is then saved
+            try { engine?.Dispose(); } catch (Exception e) { Debug.LogError($"Closing the scenes failed: {e.Message}"); }
             if (sessionStarted)
             {
                 try { AppSession.End(); } catch (Exception e) { Debug.LogError($"Saving on quit failed: {e.Message}"); }
             }
-            engine?.Dispose();
             if (Audio.Backend is SoftwareMixer) Audio.Backend = null!; // back to the silent mixer
             audio?.Dispose();
             recorder?.Dispose();
@@ -162,6 +165,11 @@ public static class WindowHost
             last = start;
 
             input.Poll();
+            if (Game.GameSettings.DisplayVersion != displayVersion)
+            {
+                displayVersion = Game.GameSettings.DisplayVersion;
+                ApplyDisplaySettings(null);
+            }
             UpdateScreenSize();
             // a full-screen ad takes the player's input (its close button, Esc); the game gets none
             if (RaylibAdOverlay.BlocksInput)
@@ -270,6 +278,24 @@ public static class WindowHost
             return false;
         }
         finally { Raylib.UnloadRenderTexture(target); }
+    }
+
+    static int displayVersion;
+
+    /// <summary>
+    /// The saved window size and full-screen switch. At start a size or full screen given on the
+    /// command line wins; later calls (the settings changed) always apply the saved ones.
+    /// </summary>
+    static void ApplyDisplaySettings(PlayOptions? startOptions)
+    {
+        bool wantFull = Game.GameSettings.Fullscreen.Get() != 0;
+        if (startOptions != null && (startOptions.Fullscreen || startOptions.Width != 1280 || startOptions.Height != 720 || startOptions.Frames != null)) return;
+        bool isFull = Raylib.IsWindowFullscreen();
+        if (wantFull && !isFull) { GoFullscreen(); return; }
+        if (!wantFull && isFull) Raylib.ToggleFullscreen();
+        if (!wantFull && Game.GameSettings.TryParseSize(Game.GameSettings.WindowSize.Get(), out int w, out int h)
+            && (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h))
+            Raylib.SetWindowSize(w, h);
     }
 
     static void UpdateScreenSize()

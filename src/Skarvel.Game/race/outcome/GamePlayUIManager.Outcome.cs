@@ -172,6 +172,7 @@ public sealed partial class GamePlayUIManager
         if (!isNotDead) yield break;
         Debug.Log("LEVEL COMPLETE " + LevelNum(LevelSelection.selectedLevel));
         SendProgression("complete");
+        LevelSelection.RecordBestStars(selectedLevel, starCollected);
         LoadLevelCompleteScreen();
         SavedKeys.SavedScore.Set(starCollected);
         if (LevelManager.instance is { } levels && levels.currentLevel >= GameStatistics.Complet_X_Levels) GameStatistics.Complet_X_Levels++;

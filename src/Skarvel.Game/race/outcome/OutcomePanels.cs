@@ -25,6 +25,7 @@ public static class OutcomePanels
         if (race.gameLooseMenu != null) LostMenu(race, race.gameLooseMenu);
         if (race.gameWinMenu != null) WinMenu(race, race.gameWinMenu);
         if (race.LevelCompleteScreen != null) CompleteScreen(race, race.LevelCompleteScreen);
+        RaceMenus.Attach(race);
     }
 
     static GameOver Results(GameObject panel, bool win)
@@ -85,11 +86,7 @@ public static class OutcomePanels
 
     static void GoToMenu(GamePlayUIManager race)
     {
-        race.LoadedFirstScene();
-        Time.TimeScale = 1f;
-        var scenes = Engine.Current.Scenes;
-        if (scenes.Exists(MenuScene)) scenes.LoadScene(MenuScene);
-        else Debug.LogWarning("There is no menu scene yet; staying in the race");
+        RaceMenus.ToMenu(race);
     }
 
     static void CompleteScreen(GamePlayUIManager race, GameObject panel)
