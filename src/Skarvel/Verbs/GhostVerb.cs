@@ -19,7 +19,7 @@ public sealed class GhostVerb : IVerb
                skarvel ghost dump FILE [--rebuilt] [--json]
                skarvel ghost check FILE
                skarvel ghost record-opponents --level N|--levels A-B [--jobs J] [--out DIR] [--quiet]
-               skarvel ghost plan --level N [--bike B]
+               skarvel ghost plan --level N [--rider R]
           info    the recording's name and duration, and per record its id, flags, materials,
                   sample count and time span; the file size and the bytes per minute
           dump    every record and sample as read; --rebuilt shows the samples of the tracks as a
@@ -45,9 +45,8 @@ public sealed class GhostVerb : IVerb
                   The default DIR is relative to the current folder (./skarvel runs from the
                   repository, so the files land in the packaged content). Each ride is
                   reported on stderr unless --quiet is given.
-          plan    plans the expert's ride of level N on bike B (1 the first bike, as the rider
-                  numbers go; default 1) and prints the plan and its race time; exit code 1
-                  when no plan reaches the finish
+          plan    plans the expert's ride of level N on rider R's bike (default rider 1) and
+                  prints the plan and its race time; exit code 1 when no plan reaches the finish
           A file that cannot be read gives exit code 1 and the "eC12" message on stderr.
         """;
 
@@ -98,7 +97,7 @@ public sealed class GhostVerb : IVerb
     static int PlanRide(ArgReader args)
     {
         int level = args.IntOption("--level", 1, 100_000) ?? throw new UsageException("plan needs --level N");
-        int bike = args.IntOption("--bike", 1, 100) ?? 1;
+        int bike = args.IntOption("--rider", 1, 1000) ?? 1;
         args.EnsureAllUsed();
         var errors = new List<string>();
         bool console = Skarvel.Platform.Debug.ConsoleEnabled;
@@ -106,7 +105,7 @@ public sealed class GhostVerb : IVerb
         string scratch = Path.Combine(Path.GetTempPath(), "skarvel-plan-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Skarvel.Platform.Debug.ConsoleEnabled = false;
         Skarvel.Platform.DataFolders.Persistent = scratch;
-        var rider = new Skarvel.Game.OpponentRider { Level = level, Bike = bike - 1 };
+        var rider = new Skarvel.Game.OpponentRider { Level = level, Rider = bike };
         Skarvel.Game.OpponentRider.Plan? plan;
         Skarvel.Game.OpponentRider.Run? run = null;
         try
@@ -122,10 +121,10 @@ public sealed class GhostVerb : IVerb
         }
         if (plan == null || run is not { Finished: true })
         {
-            foreach (var e in errors) Console.Error.WriteLine($"skarvel ghost plan: bike {bike}: " + e);
+            foreach (var e in errors) Console.Error.WriteLine($"skarvel ghost plan: rider {bike}: " + e);
             return 1;
         }
-        Console.WriteLine($"level {level}, bike {bike}: {F(run.RaceTime)} s in {rider.RideCount} rides, plan {plan}");
+        Console.WriteLine($"level {level}, rider {bike}: {F(run.RaceTime)} s in {rider.RideCount} rides, plan {plan}");
         return 0;
     }
 
