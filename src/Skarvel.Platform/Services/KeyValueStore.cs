@@ -388,7 +388,7 @@ public sealed class KeyValueStore
         LoadOutcome = StoreLoadOutcome.Refused;
         values.Clear();
         Debug.LogWarning($"key-value store: {why}; it is left untouched and this run's progress is kept in memory only");
-        Problem = $"Your saved game could not be opened ({why}). It was left untouched; progress made now will not be saved.";
+        Problem = $"Your saved game could not be opened: {why}. It was left untouched; progress made now will not be saved.";
     }
 
     static string Describe(FileKind kind) => kind switch

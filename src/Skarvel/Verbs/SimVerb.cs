@@ -16,7 +16,8 @@ public sealed class SimVerb : IVerb
     public string Help => """
         usage: skarvel sim --level N [--inputs FILE | --hold accelerate] [--seconds S] [--json] [--trace N]
           Loads level N and runs it headless on a fixed 60 frames-per-second clock as fast as the
-          machine allows, with an empty in-memory saved game (the player's is not touched).
+          machine allows, with an empty in-memory saved game; what a run writes goes to a
+          scratch folder removed at the end (the player's data folder is not touched).
           --inputs FILE   timed key presses and releases, one per line: TIME press|release KEY
                           (see "Simulator" in README.md)
           --hold KEY      hold one key from the start to the end: accelerate, brake, lean-back,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skarvel.Game.Ghost;
+using Skarvel.Platform;
 
 namespace Skarvel.Game.Tests.Ghost;
 
@@ -31,5 +32,28 @@ public sealed class GhostGrowthTests
         track.Set(4, At(4));
         Assert.Equal([0f, 1f, 2f, 3f, 4f], track.Keys.ToArray());
         Assert.Equal(4f, track.ValueAt(4).position.X);
+    }
+
+    [Fact]
+    public void Recording_waits_while_the_race_is_over_so_a_game_left_on_the_lost_menu_does_not_grow()
+    {
+        Skarvel.Game.GameSetup.ResetForTests();
+        DataFolders.Packaged = Race.RaceScene.Content;
+        var errors = new List<string>();
+        var script = InputScript.Parse("0 press accelerate\n6 press lean-forward\n", "crash.txt", errors)!;
+        var samples = new List<(int frame, int count)>();
+        int lostAt = -1;
+        var sim = new RaceSimulation
+        {
+            Level = 3, Inputs = script, Seconds = 60, TraceEvery = 120,
+            OnEvent = e => { if (e.Name == "Lost") lostAt = e.Frame; },
+            OnTrace = (frame, _, _) => samples.Add((frame, GhostRecordHandler.trackedObjects.Sum(r => r.recordCollection.Sum(t => t.ghostMovements.Count)))),
+        };
+        Assert.NotNull(sim.Run(errors));
+        Assert.True(lostAt > 0, "the ride crashed and reached the lost menu");
+        var racing = samples.Where(s => s.frame < lostAt - 200).Select(s => s.count).ToList();
+        var lost = samples.Where(s => s.frame > lostAt).Select(s => s.count).Distinct().ToList();
+        Assert.True(racing[^1] > racing[0], "the ride was recorded");
+        Assert.Single(lost); // nothing more while the lost menu stands, for 50 s
     }
 }
