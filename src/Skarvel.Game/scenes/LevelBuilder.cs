@@ -19,7 +19,13 @@ public static class LevelBuilder
         int number = GamePlayUIManager.LevelNumberOf(sceneName);
 
         var track = new GameObject("Track");
-        for (int i = 0; i < level.Pieces.Count; i++) TrackPieceBuilder.Build(level.Pieces[i], i, track.Transform);
+        FeatureBuilder.NewScene();
+        for (int i = 0; i < level.Pieces.Count; i++)
+        {
+            // platforms, zones, keys, breakables and animated pieces go under "Features" (track/features)
+            if (FeatureBuilder.IsFeature(level.Pieces[i].Kind)) FeatureBuilder.Build(level.Pieces[i], i);
+            else TrackPieceBuilder.Build(level.Pieces[i], i, track.Transform);
+        }
 
         var settings = new GameObject("SetsManager").AddComponent<SetsManager>();
         settings.Apply(level.Settings);

@@ -13,7 +13,7 @@ public static class LevelLoader
 {
     public const int MaxFileBytes = 4 * 1024 * 1024;
     const float MaxCoordinate = 100_000f;
-    static readonly string[] Kinds = ["path", "ramp", "hill", "box"];
+    static readonly string[] Kinds = ["path", "ramp", "hill", "box", .. FeatureBuilder.Kinds];
 
     /// <summary>The folder of the shipped levels.</summary>
     public static string LevelsFolder => Path.Combine(DataFolders.Packaged, "levels");
@@ -136,7 +136,12 @@ public static class LevelLoader
             int before = errors.Count;
             for (int i = 0; i < l.Pieces.Count; i++) Piece($"$.pieces[{i}]", l.Pieces[i]);
             if (startOk && errors.Count == before && !HasTrackBelow(l)) Fail("$.start", $"no track lies below the start ({F(l.Start[0])}, {F(l.Start[1])}): the bike would fall forever");
-            LevelFinishCheck.Check(l, Fail, trackUsable: errors.Count == before);
+            bool trackUsable = errors.Count == before;
+            LevelFinishCheck.Check(l, Fail, trackUsable);
+            // platforms, zones, keys, breakables and animated pieces, once the plain track is sound
+            if (trackUsable)
+                for (int i = 0; i < l.Pieces.Count; i++)
+                    if (FeatureBuilder.IsFeature(l.Pieces[i].Kind)) FeaturePieceCheck.Check($"$.pieces[{i}]", i, l.Pieces[i], l.Pieces, Fail);
         }
 
         void Piece(string at, LevelPiece p)
