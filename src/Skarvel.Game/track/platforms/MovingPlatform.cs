@@ -36,7 +36,7 @@ public sealed class MovingPlatform : Behaviour
         RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
 
     Rigidbody? body;
-    BoxCollider? sensor;
+    BoxCollider? deck;
     // every source this platform's reset listens to, each once, let go when the platform is destroyed
     readonly List<Action> unsubscribe = new();
     readonly HashSet<object> subscribed = new();
@@ -49,7 +49,7 @@ public sealed class MovingPlatform : Behaviour
         triggerCount = 0;
         replayflag = 0;
         body = GetComponent<Rigidbody>();
-        sensor = GetComponentsInChildren<BoxCollider>().FirstOrDefault(c => c.IsTrigger);
+        deck = GetComponents<BoxCollider>().FirstOrDefault(c => !c.IsTrigger);
         if (GamePlayUIManager.instance is { } race && subscribed.Add(race))
         {
             race.OnRestartFromCheckPoint += ReSetPlatForm;
@@ -72,7 +72,7 @@ public sealed class MovingPlatform : Behaviour
         if (direction == 0 || body == null) return;
         var next = body.Position + speedPf * (direction * Time.DeltaTime);
         body.MovePosition(next);
-        // the markers are fixed: the platform sees them by its sensor's reach at the place it is going to
+        // the markers are fixed: the platform meets them with its deck at the place it is going to
         foreach (var m in markers)
         {
             bool inside = Overlaps(m, next);
@@ -84,9 +84,9 @@ public sealed class MovingPlatform : Behaviour
 
     bool Overlaps(Collider marker, Vector3 platformAt)
     {
-        if (sensor == null || !marker.Enabled || !marker.GameObject.ActiveInHierarchy) return false;
-        var half = sensor.Size * 0.5f;
-        var centre = platformAt + sensor.Transform.LocalPosition + sensor.Center;
+        if (deck == null || !marker.Enabled || !marker.GameObject.ActiveInHierarchy) return false;
+        var half = deck.Size * 0.5f + new Vector3(0.05f);
+        var centre = platformAt + deck.Center;
         var b = marker.Bounds;
         return MathF.Abs(centre.X - b.Center.X) < half.X + b.Extents.X && MathF.Abs(centre.Y - b.Center.Y) < half.Y + b.Extents.Y;
     }
