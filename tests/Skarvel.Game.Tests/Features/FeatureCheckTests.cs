@@ -35,7 +35,7 @@ public class FeatureCheckTests
 
     [Theory]
     [InlineData("""{"kind": "platform", "name": "lift", "center": [105, -0.3], "duration": 2}""", "$.pieces[2].target", "platform \"lift\": is missing")]
-    [InlineData("""{"kind": "platform", "center": [105, -0.3], "target": [130, 0], "duration": 0}""", "$.pieces[2].duration", "must be above 0")]
+    [InlineData("""{"kind": "platform", "center": [105, -0.3], "target": [130, 0], "duration": 0}""", "$.pieces[2].duration", "must be above 0 (got 0)")]
     [InlineData("""{"kind": "platform", "center": [105, -0.3], "size": [10, 0.6], "target": [140, 0]}""", "$.pieces[2].target", "cannot reach its stop at (134.5, -0.3): path \"far road\" ($.pieces[1]) is in the way")]
     [InlineData("""{"kind": "platform", "center": [105, -0.3], "size": [10, 0.6], "target": [110.5, -0.3]}""", "$.pieces[2].target", "never moves")]
     [InlineData("""{"kind": "movingPlatform", "name": "ferry", "center": [105, -0.3], "velocity": [3, 0]}""", "$.pieces[2].end", "movingPlatform \"ferry\": is missing")]
@@ -43,7 +43,7 @@ public class FeatureCheckTests
     [InlineData("""{"kind": "movingPlatform", "center": [105, -0.3], "velocity": [3, 0], "end": [115, 4]}""", "$.pieces[2].end", "off the platform's line of travel")]
     [InlineData("""{"kind": "movingPlatform", "center": [105, -0.3], "velocity": [0, 0], "end": [115, -0.3]}""", "$.pieces[2].velocity", "must not be zero")]
     [InlineData("""{"kind": "featureZone", "at": [50, 0]}""", "$.pieces[2]", "does nothing")]
-    [InlineData("""{"kind": "featureZone", "at": [50, 0], "enableZoomEffect": true, "zoomValue": 500}""", "$.pieces[2].zoomValue", "must be from 10 to 120 (got 500)")]
+    [InlineData("""{"kind": "featureZone", "at": [50, 0], "enableZoomEffect": true, "zoomValue": 500}""", "$.pieces[2].zoomValue", "must be at most 120 (got 500)")]
     [InlineData("""{"kind": "key", "at": [40, 1], "gate": [60, 2], "duration": -1}""", "$.pieces[2].gateTo", "is missing")]
     [InlineData("""{"kind": "breakable", "name": "sunk", "at": [30, -0.5]}""", "$.pieces[2].at", "breakable \"sunk\": overlaps the riding surface of path \"road\"")]
     [InlineData("""{"kind": "breakable", "shape": "sofa", "at": [30, 0]}""", "$.pieces[2].shape", "must be one of crate, barrel, cone")]
@@ -62,9 +62,9 @@ public class FeatureCheckTests
     public void A_time_that_is_not_a_number_is_refused()
     {
         // JSON cannot carry NaN, but pieces made in code go through the same check
-        var faults = new List<string>();
+        var check = new LevelCheck();
         var p = new LevelPiece { Kind = "platform", Center = [0f, 0f], Target = [20f, 0f], Duration = float.NaN };
-        FeaturePieceCheck.Check("$.pieces[0]", 0, p, [p], (path, m) => faults.Add(path + ": " + m));
-        Assert.Equal(["$.pieces[0].duration: platform \"platform 0\": must be above 0 and at most 60 (got NaN)"], faults);
+        FeaturePieceCheck.Check("$.pieces[0]", 0, p, [p], check);
+        Assert.Equal([("$.pieces[0].duration", "platform \"platform 0\": must be a number from 0 to 60 (got NaN)")], check.Problems);
     }
 }

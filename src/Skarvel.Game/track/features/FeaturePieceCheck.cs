@@ -12,69 +12,75 @@ namespace Skarvel.Game;
 /// </summary>
 public static class FeaturePieceCheck
 {
-    public const float MaxSeconds = 60f, MaxPlatformSpeed = 50f, MaxBikeSpeed = 1000f;
     const float Slack = 0.05f;
     static readonly string[] Shapes = ["crate", "barrel", "cone"];
 
-    /// <summary>Reports each problem of piece <paramref name="index"/> with its JSON path through <paramref name="fail"/>.</summary>
-    public static void Check(string at, int index, LevelPiece p, IReadOnlyList<LevelPiece> pieces, Action<string, string> fail)
+    /// <summary>Checks every feature piece of a level whose plain track is sound, each problem naming its piece.</summary>
+    public static void CheckAll(IReadOnlyList<LevelPiece> pieces, LevelCheck c)
     {
-        string who = $"{p.Kind} \"{p.Name ?? p.Kind + " " + N(index)}\"";
-        void Fail(string path, string message) => fail(path, who + ": " + message);
+        int count = 0;
+        for (int i = 0; i < pieces.Count; i++) if (FeatureBuilder.IsFeature(pieces[i].Kind)) count++;
+        if (!c.Count("$.pieces", count, LevelLimits.MaxFeatures, "feature pieces (platforms, zones, keys, breakables, containers, hinged ramps)")) return;
+        for (int i = 0; i < pieces.Count && !c.Full; i++)
+            if (FeatureBuilder.IsFeature(pieces[i].Kind)) Check($"$.pieces[{N(i)}]", i, pieces[i], pieces, c);
+    }
 
+    /// <summary>Checks piece <paramref name="index"/>; each problem's message starts with the piece's kind and name.</summary>
+    public static void Check(string at, int index, LevelPiece p, IReadOnlyList<LevelPiece> pieces, LevelCheck c)
+    {
+        var own = new LevelCheck();
+        CheckPiece(at, p, pieces, own);
+        string who = $"{p.Kind} \"{p.Name ?? p.Kind + " " + N(index)}\"";
+        foreach (var (path, message) in own.Problems) c.Fail(path, who + ": " + message);
+    }
+
+    static void CheckPiece(string at, LevelPiece p, IReadOnlyList<LevelPiece> pieces, LevelCheck c)
+    {
         bool Point(string field, float[]? v, bool required = true)
         {
-            string path = at + "." + field;
-            if (v == null) { if (required) Fail(path, $"is missing: give [x, y]"); return false; }
-            if (v.Length != 2) { Fail(path, $"must be [x, y], two numbers (got {N(v.Length)})"); return false; }
-            if (!float.IsFinite(v[0]) || !float.IsFinite(v[1])) { Fail(path, "must hold finite numbers"); return false; }
-            return true;
+            if (v == null && required) { c.Fail(at + "." + field, "is missing: give [x, y]"); return false; }
+            return c.Point(at + "." + field, v, required);
         }
         bool Size(string field, float[]? v)
         {
-            if (!Point(field, v, required: false)) return v == null;
-            if (v![0] > 0f && v[1] > 0f) return true;
-            Fail(at + "." + field, $"width and height must be above 0 (got [{F(v[0])}, {F(v[1])}])");
-            return false;
+            if (v == null) return true;
+            if (v is { Length: 2 } && (v[0] <= 0f || v[1] <= 0f) && float.IsFinite(v[0]) && float.IsFinite(v[1]))
+            {
+                c.Fail(at + "." + field, $"width and height must be above 0 (got [{F(v[0])}, {F(v[1])}])");
+                return false;
+            }
+            return c.Numbers(at + "." + field, v, LevelLimits.Size, "[width, height]");
         }
-        bool Range(string field, float? v, float min, float max, bool minOpen, bool required = false)
-        {
-            string path = at + "." + field;
-            if (v == null) { if (required) Fail(path, "is missing"); return !required; }
-            float x = v.Value;
-            bool ok = float.IsFinite(x) && (minOpen ? x > min : x >= min) && x <= max;
-            if (!ok) Fail(path, $"must be {(minOpen ? "above " + F(min) : "from " + F(min))} {(minOpen ? "and at most" : "to")} {F(max)} (got {F(x)})");
-            return ok;
-        }
+        bool Duration(float? v) => c.Number(at + ".duration", v, LevelLimits.FeatureDuration);
+        bool Delay(float? v) => c.Number(at + ".delay", v, LevelLimits.FeatureDelay);
 
         switch (p.Kind)
         {
             case "platform":
                 {
                     bool placed = Point("center", p.Center) & Point("target", p.Target) & Size("size", p.Size) & Size("targetSize", p.TargetSize);
-                    bool timed = Range("duration", p.Duration, 0f, MaxSeconds, minOpen: true) & Range("delay", p.Delay, 0f, MaxSeconds, minOpen: false);
+                    bool timed = Duration(p.Duration) & Delay(p.Delay);
                     if (!placed || !timed) break;
                     var size = V(p.Size, FeatureBuilder.DefaultPlatformSize);
                     var start = V(p.Center, Vector2.Zero);
                     var stop = PlatForm.StopPosition(new Vector3(start, 0f), size, new Vector3(V(p.Target, Vector2.Zero), 0f), V(p.TargetSize, FeatureBuilder.DefaultTargetSize), p.MoveUpDown);
                     var stop2 = new Vector2(stop.X, stop.Y);
                     if (Vector2.Distance(start, stop2) < 0.01f)
-                        Fail(at + ".target", $"the platform never moves: its stop next to the target is where it starts ({F(start.X)}, {F(start.Y)})");
+                        c.Fail(at + ".target", $"the platform never moves: its stop next to the target is where it starts ({F(start.X)}, {F(start.Y)})");
                     else if (Blocker(start, stop2, size, pieces) is { } b)
-                        Fail(at + ".target", $"the platform cannot reach its stop at ({F(stop2.X)}, {F(stop2.Y)}): {b} is in the way");
+                        c.Fail(at + ".target", $"the platform cannot reach its stop at ({F(stop2.X)}, {F(stop2.Y)}): {b} is in the way");
                     break;
                 }
             case "movingPlatform":
                 {
                     bool placed = Point("center", p.Center) & Point("end", p.End) & Size("size", p.Size);
-                    bool timed = Range("delay", p.Delay, 0f, MaxSeconds, minOpen: false);
+                    bool timed = Delay(p.Delay);
                     var velocity = V(p.Velocity, new Vector2(1f, 0f));
-                    if (p.Velocity != null && Point("velocity", p.Velocity))
+                    if (p.Velocity != null)
                     {
-                        if (velocity.Length() < 0.01f) { Fail(at + ".velocity", "must not be zero: the platform would never move"); placed = false; }
-                        else if (velocity.Length() > MaxPlatformSpeed) { Fail(at + ".velocity", $"must be at most {F(MaxPlatformSpeed)} units per second (got {F(velocity.Length())})"); placed = false; }
+                        if (!c.Numbers(at + ".velocity", p.Velocity, LevelLimits.PlatformVelocity, "[vx, vy]")) placed = false;
+                        else if (velocity.Length() < 0.01f) { c.Fail(at + ".velocity", "must not be zero: the platform would never move"); placed = false; }
                     }
-                    else if (p.Velocity != null) placed = false;
                     if (!placed || !timed) break;
                     var size = V(p.Size, FeatureBuilder.DefaultPlatformSize);
                     var start = V(p.Center, Vector2.Zero);
@@ -82,58 +88,56 @@ public static class FeaturePieceCheck
                     var d = end - start;
                     var dir = Vector2.Normalize(velocity);
                     float along = Vector2.Dot(d, dir), off = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-                    if (d.Length() < 0.01f) Fail(at + ".end", "the end is where the platform starts: it would never move");
-                    else if (along <= 0f) Fail(at + ".end", $"the platform moves away from its end: velocity [{F(velocity.X)}, {F(velocity.Y)}] points the other way");
-                    else if (off > 0.1f) Fail(at + ".end", $"the end lies {F(off)} off the platform's line of travel: it would never reach it");
+                    if (d.Length() < 0.01f) c.Fail(at + ".end", "the end is where the platform starts: it would never move");
+                    else if (along <= 0f) c.Fail(at + ".end", $"the platform moves away from its end: velocity [{F(velocity.X)}, {F(velocity.Y)}] points the other way");
+                    else if (off > 0.1f) c.Fail(at + ".end", $"the end lies {F(off)} off the platform's line of travel: it would never reach it");
                     else if (Blocker(start, start + dir * along, size, pieces) is { } b)
-                        Fail(at + ".end", $"the platform cannot reach its end: {b} is in the way");
+                        c.Fail(at + ".end", $"the platform cannot reach its end: {b} is in the way");
                     break;
                 }
             case "featureZone":
                 Point("at", p.At);
-                Range("width", p.Width, 0f, 200f, minOpen: true);
-                if (p.Height != 0f) Range("height", p.Height, 0f, 200f, minOpen: true);
-                Range("speed", p.Speed, 0f, MaxBikeSpeed, minOpen: true);
-                Range("inAirRotationSpeed", p.InAirRotationSpeed, 0f, 100f, minOpen: false);
-                Range("zoomValue", p.ZoomValue, 10f, 120f, minOpen: false);
+                c.Number(at + ".width", p.Width, LevelLimits.ZoneSize);
+                if (p.Height != 0f) c.Number(at + ".height", p.Height, LevelLimits.ZoneSize);
+                c.Number(at + ".speed", p.Speed, LevelLimits.BikeSpeed);
+                c.Number(at + ".inAirRotationSpeed", p.InAirRotationSpeed, LevelLimits.InAirGain);
+                c.Number(at + ".zoomValue", p.ZoomValue, LevelLimits.FieldOfView);
                 if (!(p.EnableSpeed || p.DisableSpeed || p.EnableInAirRotationSpeed || p.DisableInAirRotationSpeed || p.EnableZoomEffect))
-                    Fail(at, "the zone does nothing: set enableSpeed, disableSpeed, enableInAirRotationSpeed, disableInAirRotationSpeed or enableZoomEffect");
-                if (p.EnableSpeed && p.DisableSpeed) Fail(at + ".disableSpeed", "a zone cannot both boost and restore the speed");
+                    c.Fail(at, "the zone does nothing: set enableSpeed, disableSpeed, enableInAirRotationSpeed, disableInAirRotationSpeed or enableZoomEffect");
+                if (p.EnableSpeed && p.DisableSpeed) c.Fail(at + ".disableSpeed", "a zone cannot both boost and restore the speed");
                 break;
             case "key":
                 Point("at", p.At);
                 Point("gate", p.Gate);
                 Point("gateTo", p.GateTo);
                 Size("gateSize", p.GateSize);
-                Range("duration", p.Duration, 0f, MaxSeconds, minOpen: true);
-                Range("delay", p.Delay, 0f, MaxSeconds, minOpen: false);
+                Duration(p.Duration);
+                Delay(p.Delay);
                 break;
             case "breakable":
                 {
-                    if (p.Shape != null && Array.IndexOf(Shapes, p.Shape) < 0) Fail(at + ".shape", $"must be one of {string.Join(", ", Shapes)} (got \"{p.Shape}\")");
+                    if (p.Shape != null) c.Word(at + ".shape", p.Shape, Shapes);
                     if (!Point("at", p.At) | !Size("size", p.Size)) break;
                     var size = FeatureBuilder.BreakableSize(p);
                     var foot = V(p.At, Vector2.Zero);
                     var box = new TrackBox(foot + new Vector2(0f, size.Y / 2f), size, 0f);
-                    if (Overlapping(box, pieces) is { } b) Fail(at + ".at", $"overlaps the riding surface of {b}: stand it on the track, not in it");
+                    if (Overlapping(box, pieces) is { } b) c.Fail(at + ".at", $"overlaps the riding surface of {b}: stand it on the track, not in it");
                     break;
                 }
             case "container":
                 Point("center", p.Center);
                 Size("size", p.Size);
-                Range("duration", p.Duration, 0f, MaxSeconds, minOpen: true);
-                if (!float.IsFinite(p.Angle) || MathF.Abs(p.Angle) > 180f) Fail(at + ".angle", $"must be -180 to 180 degrees (got {F(p.Angle)})");
-                if (p.Motion == null || Array.IndexOf(ContainerPieces.Motions, p.Motion) < 0)
-                    Fail(at + ".motion", $"must be one of {string.Join(", ", ContainerPieces.Motions)} (got {(p.Motion == null ? "nothing" : "\"" + p.Motion + "\"")})");
-                else if (p.Motion == "up") Point("lever", p.Lever);
+                Duration(p.Duration);
+                c.Number(at + ".angle", p.Angle, LevelLimits.Angle);
+                if (c.Word(at + ".motion", p.Motion, ContainerPieces.Motions) && p.Motion == "up") Point("lever", p.Lever);
                 break;
             case "rampDown":
                 Point("at", p.At);
                 Point("trigger", p.Trigger);
-                Range("duration", p.Duration, 0f, MaxSeconds, minOpen: true);
-                Range("raised", p.Raised, -180f, 180f, minOpen: false);
-                if (!float.IsFinite(p.Angle) || MathF.Abs(p.Angle) > 180f) Fail(at + ".angle", $"must be -180 to 180 degrees (got {F(p.Angle)})");
-                if (p.Length != 0f && !(p.Length > 0f && p.Length <= 200f)) Fail(at + ".length", $"must be above 0 and at most 200 (got {F(p.Length)})");
+                Duration(p.Duration);
+                c.Number(at + ".raised", p.Raised, LevelLimits.Angle);
+                c.Number(at + ".angle", p.Angle, LevelLimits.Angle);
+                if (p.Length != 0f) c.Number(at + ".length", p.Length, LevelLimits.Size);
                 break;
         }
     }
