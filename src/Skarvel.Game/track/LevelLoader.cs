@@ -121,6 +121,13 @@ public static class LevelLoader
         {
             if (l.Format != 1) Fail("$.format", $"only format 1 is known (got {l.Format})");
             if (l.CoinTarget is < 0 or > 100_000) Fail("$.coinTarget", $"must be from 0 to 100000 (got {l.CoinTarget})");
+            if (l.RewardCoins is { } reward)
+            {
+                if (reward.Length != 3) Fail("$.rewardCoins", $"must be three numbers, the reward for beating the first, second and third opponent (got {reward.Length})");
+                else
+                    for (int i = 0; i < 3; i++)
+                        if (reward[i] is < 0 or > 100_000) Fail($"$.rewardCoins[{i}]", $"must be from 0 to 100000 (got {reward[i]})");
+            }
             bool startOk = Point("$.start", l.Start);
             Color("$.sky", l.Sky);
             var s = l.Settings ?? new LevelSettings();
