@@ -83,6 +83,11 @@ public static class SavedKeys
     /// <summary>Stored value of the settings slider.</summary>
     public static readonly FloatPref AccelVal = new("accelVal", 0f);
 
+    /// <summary>1 shows ads (banner, interstitials, rewarded videos); 0 turns them off.</summary>
+    public static readonly IntPref AdsEnabled = new("AdsEnabled", 1);
+    /// <summary>Base address of the promotion service; empty turns the promotion panel off.</summary>
+    public static readonly TextPref PromoServiceUrl = new("PromoServiceUrl", "");
+
     // ----- cross-promotion -----
     public static readonly IntPref IsNewAppIdRegistered = new("IsNewAppIDRegistered", 0);
     public static readonly IntPref IsDeviceRegistered = new("IsDeviceRegistered", 0);

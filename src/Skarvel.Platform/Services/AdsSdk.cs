@@ -80,6 +80,12 @@ public interface IAdsSdk
     IAd? OpenAd { get; }
     /// <summary>The player closes the full-screen ad (a rewarded video closed early earns nothing).</summary>
     void CloseOpenAd();
+    /// <summary>Seconds until the open ad ends (an interstitial closes, a video earns its reward); null when unknown or none is open.</summary>
+    double? OpenAdSecondsLeft => null;
+    /// <summary>Seconds the open ad lasts in all (for a progress bar); null when unknown.</summary>
+    double? OpenAdLength => null;
+    /// <summary>Whether the open rewarded video has earned its reward already.</summary>
+    bool OpenAdRewardEarned => false;
 }
 
 /// <summary>

@@ -75,6 +75,21 @@ public sealed class SimulatedAdsSdk : IAdsSdk
 
     public IAd? OpenAd { get; private set; }
 
+    // when the open ad ends, and how long it lasts; set when it opens
+    double openEndsAt = double.NaN, openLength = double.NaN;
+    bool openRewardEarned;
+
+    public double? OpenAdSecondsLeft => OpenAd == null || double.IsNaN(openEndsAt) ? null : Math.Max(0, openEndsAt - Now());
+    public double? OpenAdLength => OpenAd == null || double.IsNaN(openLength) ? null : openLength;
+    public bool OpenAdRewardEarned => OpenAd != null && openRewardEarned;
+
+    void MarkOpened(double length)
+    {
+        openLength = length;
+        openEndsAt = Now() + length;
+        openRewardEarned = false;
+    }
+
     public void CloseOpenAd()
     {
         switch (OpenAd)
@@ -201,7 +216,10 @@ public sealed class SimulatedAdsSdk : IAdsSdk
 
         protected void ReleaseScreen()
         {
-            if (ReferenceEquals(Sdk.OpenAd, this)) Sdk.OpenAd = null;
+            if (!ReferenceEquals(Sdk.OpenAd, this)) return;
+            Sdk.OpenAd = null;
+            Sdk.openEndsAt = Sdk.openLength = double.NaN;
+            Sdk.openRewardEarned = false;
         }
 
         /// <summary>The player clicks the ad: it leaves for the advertiser.</summary>
@@ -271,6 +289,7 @@ public sealed class SimulatedAdsSdk : IAdsSdk
             State = LoadState.Idle; // used up: a new load is needed for another showing
             Sdk.Schedule(this, Sdk.ShowDelay, () =>
             {
+                Sdk.MarkOpened(Sdk.InterstitialSeconds);
                 RaiseOpening();
                 Sdk.Schedule(this, Sdk.InterstitialSeconds, CloseNow);
             });
@@ -317,10 +336,12 @@ public sealed class SimulatedAdsSdk : IAdsSdk
             State = LoadState.Idle;
             Sdk.Schedule(this, Sdk.ShowDelay, () =>
             {
+                Sdk.MarkOpened(Sdk.RewardedSeconds);
                 RaiseOpening();
                 Started?.Invoke();
                 Sdk.Schedule(this, Sdk.RewardedSeconds, () =>
                 {
+                    Sdk.openRewardEarned = Sdk.CompleteRewarded;
                     if (Sdk.CompleteRewarded) Rewarded?.Invoke(Sdk.Reward);
                     Sdk.Schedule(this, Sdk.CloseDelay, CloseNow);
                 });

@@ -58,6 +58,11 @@ internal sealed class RaylibInput
     public void Poll()
     {
         foreach (var (key, rk) in keyMap) Input.SetKey(key, Raylib.IsKeyDown(rk));
+        // a key pressed and released between two frames is not down any more: its press is in
+        // raylib's queue, and it counts as held for this one frame so that it still clicks
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            foreach (var (key, rk) in keyMap)
+                if ((int)rk == k) Input.SetKey(key, true);
 
         var mouse = Raylib.GetMousePosition();
         Input.SetMousePosition(mouse);
@@ -79,6 +84,16 @@ internal sealed class RaylibInput
         // raylib reports triggers from -1 (released) to 1 (pressed)
         Input.SetGamepadAxis(PadAxis.LeftTrigger, pad ? (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f);
         Input.SetGamepadAxis(PadAxis.RightTrigger, pad ? (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f);
+    }
+
+    /// <summary>Releases every key, button and touch for the game (a full-screen ad holds the player's input).</summary>
+    public static void Block()
+    {
+        foreach (var (key, _) in keyMap) Input.SetKey(key, false);
+        for (int b = 0; b < 3; b++) Input.SetMouseButton(b, false);
+        Input.ClearTouches();
+        foreach (var (b, _) in padMap) Input.SetGamepadButton(b, false);
+        for (var a = PadAxis.LeftX; a < PadAxis.Count; a++) Input.SetGamepadAxis(a, 0f);
     }
 
     void PollTouches(Vector2 mouse)

@@ -15,14 +15,22 @@ public sealed class PlayVerb : IVerb
                                $XDG_DATA_HOME/skarvel, else ~/.local/share/skarvel)
           --frames N           run N frames, then exit
           --screenshot FILE    with --frames: save the last frame as a PNG picture
+          --no-ads             show no ads in this run (as the settings' "AdsEnabled" off)
+          --fps N              frames per second to aim at (default 60; 0: as fast as it can)
+          --frame-report FILE  write each frame's times (engine, scene, UI, present), draw calls
+                               and triangles to FILE as CSV, and print median/p95/p99 at exit
         """;
 
     public int Run(ArgReader args)
     {
         var options = PlayOptions.Parse(args);
         args.EnsureAllUsed();
-        if (options.Scene == null && RegisterScenes == Game.GameSetup.RegisterAll) options = options with { Scene = Game.GameSetup.DefaultScene };
-        return Host.WindowHost.Run(options, RegisterScenes);
+        bool game = RegisterScenes == Game.GameSetup.RegisterAll;
+        if (options.Scene == null && game) options = options with { Scene = Game.GameSetup.DefaultScene };
+        Game.AdsSwitch.DisabledForThisRun = options.NoAds;
+        var register = RegisterScenes;
+        // the game's scenes carry the ad adapter; other registrars (the sandbox, tests) show no ads
+        return Host.WindowHost.Run(options, game ? scenes => { register(scenes); Game.AdsSetup.Install(scenes); } : register);
     }
 
     /// <summary>Registers the scenes the window can show; without --scene the game's default scene opens (the first registered one for other registrars).</summary>
@@ -40,8 +48,12 @@ public sealed record PlayOptions
     public string? DataDir { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>No ads in this run.</summary>
+    public bool NoAds { get; init; }
     /// <summary>Frames per second the window host aims at; 0 draws as fast as it can (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>A CSV file the per-frame figures are written to at exit (null: none).</summary>
+    public string? FrameReport { get; init; }
 
     public static PlayOptions Parse(ArgReader args)
     {
@@ -63,6 +75,9 @@ public sealed record PlayOptions
             DataDir = args.Option("--data-dir"),
             Frames = args.IntOption("--frames", 1, 10_000_000),
             Screenshot = args.Option("--screenshot"),
+            NoAds = args.Flag("--no-ads"),
+            TargetFps = args.IntOption("--fps", 0, 1000) ?? 60,
+            FrameReport = args.Option("--frame-report"),
         };
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--screenshot takes a .png file name");

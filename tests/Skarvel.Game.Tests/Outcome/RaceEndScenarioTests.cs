@@ -107,7 +107,7 @@ public class RaceEndScenarioTests
         MxBridge.OnLaunchRewardVideoAd += () => asked = true;
         run.Race.playVideoRespawn();
         Assert.True(asked);
-        MxBridge.RaiseRewardVideoClosed(MxBridge.RewardVideoStatus.giveReward);
+        AdServiceHandler.ReportRewardVideoClosed(MxBridge.RewardVideoStatus.giveReward);
         Assert.Equal(MxBridge.RewardVideoStatus.none, MxBridge.rewardVideoStatus);
         run.Host.Frames(2);
         Assert.NotSame(crashed, run.Bike);
@@ -124,7 +124,7 @@ public class RaceEndScenarioTests
         Assert.True(run.RunUntil(() => Hud.IsShown(run.Race.gameLooseMenu), 3f), "a crash after the second chance shows no lost menu");
         Assert.False(Hud.IsShown(run.Race.secondChanceButton));
         var second = run.Bike;
-        MxBridge.RaiseRewardVideoClosed(MxBridge.RewardVideoStatus.giveReward);
+        AdServiceHandler.ReportRewardVideoClosed(MxBridge.RewardVideoStatus.giveReward);
         run.Host.Frames(2);
         Assert.Same(second, run.Bike);
         Assert.Equal(["Crash", "Lost", "SecondChance", "Crash", "Lost"], run.Moments);
@@ -137,7 +137,7 @@ public class RaceEndScenarioTests
         run.CrashOnTheClimb();
         Assert.True(run.RunUntil(() => Hud.IsShown(run.Race.gameLooseMenu), 3f));
         run.Race.crashPoint = new Vector3(120f, 1.6f, 0f);
-        MxBridge.RaiseRewardVideoClosed(MxBridge.RewardVideoStatus.giveReward);
+        AdServiceHandler.ReportRewardVideoClosed(MxBridge.RewardVideoStatus.giveReward);
         run.Host.Frames(2);
         Assert.True(run.RideToTheFinish(), "the bike did not reach the finish after the second chance");
         Assert.True(run.RunUntil(() => Hud.IsShown(run.Race.gameWinMenu), 20f), "no win alert after a second chance");

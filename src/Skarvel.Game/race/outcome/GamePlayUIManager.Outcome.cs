@@ -16,6 +16,11 @@ public sealed partial class GamePlayUIManager
     public bool secondChanceUsed;
     /// <summary>The second-chance button on the lost menu (hidden once the second chance is used).</summary>
     public GameObject? secondChanceButton;
+    /// <summary>The line under the second-chance button that says why a video gave no second chance.</summary>
+    public GameObject? secondChanceNote;
+
+    public const string NoVideoText = "No video is available right now";
+    public const string ClosedEarlyText = "The video was closed before its end: no second chance";
 
     static string LevelNum(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -63,6 +68,7 @@ public sealed partial class GamePlayUIManager
         Hud.Show(blackBg, true);
         Hud.Show(gameLooseMenu, true);
         Hud.Show(secondChanceButton, !secondChanceUsed);
+        Hud.Show(secondChanceNote, false);
         Hud.Show(gameplayInterface, false);
         Hud.Show(pauseMenu, false);
         Hud.Show(gameWinMenu, false);
@@ -105,7 +111,16 @@ public sealed partial class GamePlayUIManager
             isGameStart = true;
             secondChanceUsed = true;
             TestAutomode._isAccelerate = SetsManager.instance?.moveVehicleForward ?? true;
+            Hud.Show(secondChanceNote, false);
             RaceMoments.Tell("SecondChance");
+        }
+        else if (status == MxBridge.RewardVideoStatus.dontGiveReward && !secondChanceUsed)
+        {
+            // the player asked and gets nothing: say why, on the lost menu that stays up
+            bool closedEarly = AdServiceHandler.lastRewardVideoMiss == AdServiceHandler.RewardVideoMiss.ClosedEarly;
+            if (secondChanceNote?.GetComponent<UiLabel>() is { } note) note.Text = closedEarly ? ClosedEarlyText : NoVideoText;
+            Hud.Show(secondChanceNote, true);
+            RaceMoments.Tell(closedEarly ? "VideoClosedEarly" : "NoVideo");
         }
         MxBridge.rewardVideoStatus = MxBridge.RewardVideoStatus.none;
     }
@@ -158,6 +173,7 @@ public sealed partial class GamePlayUIManager
         if (!isNotDead) yield break;
         Debug.Log("LEVEL COMPLETE " + LevelNum(LevelSelection.selectedLevel));
         SendProgression("complete");
+        LevelSelection.RecordBestStars(selectedLevel, starCollected);
         LoadLevelCompleteScreen();
         SavedKeys.SavedScore.Set(starCollected);
         if (LevelManager.instance is { } levels && levels.currentLevel >= GameStatistics.Complet_X_Levels) GameStatistics.Complet_X_Levels++;

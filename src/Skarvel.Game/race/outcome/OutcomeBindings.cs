@@ -17,7 +17,7 @@ public sealed class OutcomeBindings : Behaviour
         if (race == null) return;
         // a race entered directly (tools, a restart) still knows which level comes next
         if (!race.isHelpScene && GamePlayUIManager.selectedLevel > 0) LevelSelection.selectedLevel = GamePlayUIManager.selectedLevel;
-        MxBridge.OnRewardVideoClosed += race.OnRewarded;
+        AdServiceHandler.OnRewardVideoClosed += race.OnRewarded;
         // the blink of a rebuilt bike's rider shows only if the race camera skips the hidden layer
         if (Camera.Main is { } camera) camera.CullingMask &= ~(1 << GameLayers.IgnoreInReplay);
         subscribed = true;
@@ -25,6 +25,6 @@ public sealed class OutcomeBindings : Behaviour
 
     protected override void OnDestroy()
     {
-        if (subscribed && race != null) MxBridge.OnRewardVideoClosed -= race.OnRewarded;
+        if (subscribed && race != null) AdServiceHandler.OnRewardVideoClosed -= race.OnRewarded;
     }
 }

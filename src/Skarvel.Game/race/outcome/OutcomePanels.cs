@@ -25,6 +25,7 @@ public static class OutcomePanels
         if (race.gameLooseMenu != null) LostMenu(race, race.gameLooseMenu);
         if (race.gameWinMenu != null) WinMenu(race, race.gameWinMenu);
         if (race.LevelCompleteScreen != null) CompleteScreen(race, race.LevelCompleteScreen);
+        RaceMenus.Attach(race);
     }
 
     static readonly Color Caption = new(1f, 1f, 1f, 0.6f);
@@ -100,6 +101,10 @@ public static class OutcomePanels
         UiBuilder.Button(t, "checkPointButton", "Last checkpoint", new Vector2(140, -130), new Vector2(250, 64), race.ContinueFromCheckPoint, color: Green, fontSize: 24f);
         race.secondChanceButton = UiBuilder.Button(t, "secondChanceButton", "Watch a video to ride on", new Vector2(0, -50), new Vector2(520, 60),
             race.playVideoRespawn, color: new Color(0.55f, 0.3f, 0.8f), fontSize: 24f).GameObject;
+        var note = UiBuilder.Label(t, "secondChanceNote", "", UiAnchor.Center, new Vector2(0, -3), new Vector2(560, 24), 18f, Accent);
+        note.RaycastTarget = false;
+        race.secondChanceNote = note.GameObject;
+        note.GameObject.SetActive(false);
     }
 
     static void WinMenu(GamePlayUIManager race, GameObject panel)
@@ -121,11 +126,7 @@ public static class OutcomePanels
 
     static void GoToMenu(GamePlayUIManager race)
     {
-        race.LoadedFirstScene();
-        Time.TimeScale = 1f;
-        var scenes = Engine.Current.Scenes;
-        if (scenes.Exists(MenuScene)) scenes.LoadScene(MenuScene);
-        else Debug.LogWarning("There is no menu scene yet; staying in the race");
+        RaceMenus.ToMenu(race);
     }
 
     static void CompleteScreen(GamePlayUIManager race, GameObject panel)

@@ -4,8 +4,8 @@ namespace Skarvel.Game;
 
 /// <summary>
 /// The bridge between game code and the ad layer: game code asks for ads through static calls that
-/// raise static events; the ad adapter listens to them and reports a rewarded video's outcome in
-/// <see cref="rewardVideoStatus"/> and the two close events.
+/// raise static events; the ad adapter <see cref="AdServiceHandler"/> listens to them and reports a
+/// rewarded video's outcome in <see cref="rewardVideoStatus"/> and its own close events.
 /// </summary>
 public static class MxBridge
 {
@@ -14,10 +14,6 @@ public static class MxBridge
 
     public static event Action OnLaunchAdInterstitial = delegate { };
     public static event Action OnLaunchRewardVideoAd = delegate { };
-    /// <summary>The interstitial is gone (or there was none to show).</summary>
-    public static event Action OnInterstatialAdClosed = delegate { };
-    /// <summary>The rewarded video has closed; <see cref="rewardVideoStatus"/> holds its outcome.</summary>
-    public static event Action OnRewardVideoClosed = delegate { };
 
     public static RewardVideoStatus rewardVideoStatus;
     public static int lbNumber, lbScore;
@@ -40,25 +36,20 @@ public static class MxBridge
     public static void LaunchLeaderboards() => lbLaunch = true;
     public static void LaunchAchievements() => achLaunch = true;
 
-    /// <summary>For the ad adapter: the interstitial has closed.</summary>
-    public static void RaiseInterstitialClosed() => OnInterstatialAdClosed();
-
-    /// <summary>For the ad adapter: the rewarded video has closed with this outcome.</summary>
-    public static void RaiseRewardVideoClosed(RewardVideoStatus status)
+    /// <summary>What a bridge object placed in a scene does when it is created: clears the request fields.</summary>
+    public static void ResetRequests()
     {
-        rewardVideoStatus = status;
-        OnRewardVideoClosed();
-    }
-
-    /// <summary>Clears the request fields and the listeners (tests).</summary>
-    public static void Reset()
-    {
-        rewardVideoStatus = RewardVideoStatus.none;
         lbNumber = lbScore = 0;
         lbLaunch = achLaunch = false;
+    }
+
+    /// <summary>Clears the request fields, the outcome and the listeners (tests).</summary>
+    public static void Reset()
+    {
+        ResetRequests();
+        rewardVideoStatus = RewardVideoStatus.none;
         OnLaunchAdInterstitial = delegate { };
         OnLaunchRewardVideoAd = delegate { };
-        OnInterstatialAdClosed = delegate { };
-        OnRewardVideoClosed = delegate { };
+        AdServiceHandler.ResetEvents();
     }
 }

@@ -1,0 +1,32 @@
+using Skarvel.Platform;
+
+namespace Skarvel.Game;
+
+/// <summary>
+/// Puts the ad adapter into the game: every scene that loads gets an "AdServiceHandler" object
+/// (scene data of each scene); the first one stays for the run, later copies destroy themselves.
+/// The game program installs it; tests and the simulator run without ads unless they install it.
+/// </summary>
+public static class AdsSetup
+{
+    static SceneManager? installedOn;
+
+    /// <summary>Where a scene's banner goes; the first scene's adapter keeps its placement for the run.</summary>
+    public static AdServiceHandler.BannerPos BannerPlacement { get; set; } = AdServiceHandler.BannerPos.LowerCenter;
+
+    public static void Install(SceneManager scenes)
+    {
+        if (ReferenceEquals(installedOn, scenes)) return;
+        installedOn = scenes;
+        scenes.SceneLoaded += _ => AddAdapter();
+    }
+
+    /// <summary>The scene data every scene carries: one adapter object.</summary>
+    public static AdServiceHandler AddAdapter()
+    {
+        var go = new GameObject("AdServiceHandler");
+        var handler = go.AddComponent<AdServiceHandler>();
+        handler.bannerPos = BannerPlacement;
+        return handler;
+    }
+}
