@@ -50,7 +50,7 @@ public static class OutcomePanels
         results.descriptionLabel = UiBuilder.Label(t, "descriptionLabel", "", UiAnchor.Top, new Vector2(0, -82), new Vector2(560, 26), 20f, Accent).GameObject;
 
         // figures: a caption over each value, three to a row
-        float top = win ? 112f : 52f;
+        float top = win ? 112f : 62f;
         results.raceTime = Figure(t, "raceTime", "Time", new Vector2(win ? -210 : -190, top));
         results.raceCoins = Figure(t, "raceCoins", "Coins", new Vector2(0, top));
         if (win)
@@ -64,7 +64,7 @@ public static class OutcomePanels
         else results.stuntScore = Figure(t, "stuntScore", "Stunt score", new Vector2(190, top));
 
         // the coin total, counted up
-        float totalY = win ? -14f : 4f;
+        float totalY = win ? -14f : 28f;
         UiBuilder.Label(t, "totalCaption", "Coin total", UiAnchor.Center, new Vector2(-120, totalY), new Vector2(160, 36), 20f, Caption, TextAnchor.MiddleRight);
         UiBuilder.Image(t, "coinIcon", UiTextures.CoinIcon(), UiAnchor.Center, new Vector2(-18, totalY), new Vector2(32, 32));
         results.totalCoins = UiBuilder.Label(t, "totalCoins", "0", UiAnchor.Center, new Vector2(74, totalY), new Vector2(140, 36), 28f, bold: true, alignment: TextAnchor.MiddleLeft).GameObject;
