@@ -32,7 +32,9 @@ public static class LevelBuilder
         var settings = new GameObject("SetsManager").AddComponent<SetsManager>();
         settings.Apply(level.Settings);
         new GameObject("TestAutomode").AddComponent<TestAutomode>();
-        new GameObject("SoundManager").AddComponent<SoundManger>();
+        SoundManger.Place();
+        PlaySound.Place();
+        new GameObject("PlayButtonSound").AddComponent<PlayButtonSound>();
         new GameObject("StartGameCamera").AddComponent<StartGameCamera>();
 
         var start = new Vector3(level.Start[0], level.Start[1], 0f);
