@@ -72,6 +72,8 @@ public static class LevelBuilder
         var race = controller.AddComponent<GamePlayUIManager>();
         race.COINS_PER_LEVEL = Enumerable.Repeat(DefaultCoinTarget, CoinTableLength).ToArray();
         if ((uint)(number - 1) < CoinTableLength) race.COINS_PER_LEVEL[number - 1] = level.CoinTarget;
+        race.rewardCoins = (level.RewardCoins ?? LevelFile.DefaultRewardCoins).ToArray();
+        race.levelTitle = level.Title;
         RaceHud.Build(race, touchpad);
         // the race's end: finish, fly-out, checkpoints and the outcome panels (race/outcome)
         OutcomePanels.Build(race);

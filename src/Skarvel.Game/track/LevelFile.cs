@@ -14,6 +14,12 @@ public sealed class LevelFile
     public string Title { get; set; } = "";
     /// <summary>The coin target shown beside the coin count ("n/target").</summary>
     [JsonRequired] public int CoinTarget { get; set; }
+    /// <summary>
+    /// Reward coins of a won challenge, by the beaten opponent's position in the level's challenge
+    /// order (first, second, third opponent). Levels that leave it out pay <see cref="DefaultRewardCoins"/>.
+    /// </summary>
+    public int[]? RewardCoins { get; set; }
+    public static readonly int[] DefaultRewardCoins = [50, 75, 100];
     /// <summary>Where the bike is placed: [x, y] of the chassis.</summary>
     [JsonRequired] public float[] Start { get; set; } = [];
     /// <summary>The level's settings record.</summary>

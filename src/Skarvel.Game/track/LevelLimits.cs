@@ -69,6 +69,7 @@ public static class LevelLimits
 
     // ---- whole numbers ----
     public const int MaxCoinTarget = 100_000;
+    public const int MaxRewardCoins = 100_000;
     public const int MinHillSegments = 1, MaxHillSegments = 200;
     public const int MinCoinsInGroup = 1, MaxCoinsInGroup = 200;
 

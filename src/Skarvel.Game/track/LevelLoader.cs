@@ -74,6 +74,12 @@ public static class LevelLoader
     {
         if (l.Format != 1) c.Fail("$.format", $"only format 1 is known (got {l.Format})");
         c.Whole("$.coinTarget", l.CoinTarget, 0, LevelLimits.MaxCoinTarget);
+        if (l.RewardCoins is { } reward)
+        {
+            if (reward.Length != 3) c.Fail("$.rewardCoins", $"must be three numbers, the reward for beating the first, second and third opponent (got {reward.Length})");
+            else
+                for (int i = 0; i < 3; i++) c.Whole($"$.rewardCoins[{i}]", reward[i], 0, LevelLimits.MaxRewardCoins);
+        }
         bool startOk = c.Point("$.start", l.Start);
         c.Colour("$.sky", l.Sky);
         var s = l.Settings;
