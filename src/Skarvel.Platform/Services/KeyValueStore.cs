@@ -44,8 +44,15 @@ public enum StoreLoadOutcome
 /// <para>Opening: a missing file (and backup) starts empty. A damaged file is renamed aside to
 /// "NAME.damaged-TIMESTAMP" and the backup is read instead, with a logged warning; when the backup is
 /// damaged too it is renamed aside as well ("NAME.bak.damaged-TIMESTAMP") and the store starts
-/// empty. Nothing here throws out of the game-facing calls: I/O errors while saving are logged as
-/// warnings, the store stays dirty and the next save tries again.</para>
+/// empty. A file that cannot be read (no permission, larger than <see cref="MaxFileBytes"/>) is kept
+/// aside the same way as "NAME.unreadable-TIMESTAMP", never written over; when it cannot be moved the
+/// store refuses it and lives in memory for the run. Only a regular file, or a symbolic link to one
+/// (written through, so the link stays), is a store: a folder, pipe or device at the path is refused
+/// at once (a pipe is never opened, so start-up cannot hang). <see cref="Problem"/> says in the
+/// player's words what happened, for the game to show. A byte-order mark is read past; a top-level
+/// field given twice is damage. A backup that cannot be written does not stop the save itself, and a
+/// failed save removes its temp file. Nothing here throws out of the game-facing calls: I/O errors
+/// while saving are logged as warnings, the store stays dirty and the next save tries again.</para>
 ///
 /// <para>The store is meant for the main thread; its calls are nevertheless serialised with a lock so
 /// that a save from a shutdown hook cannot tear an update.</para>
