@@ -168,7 +168,7 @@ public sealed class OpponentRider
     }
 
     /// <summary>How much of a skill's caution is taken, in the order tried.</summary>
-    static readonly float[] Care = { 1f, 1.6f, 2.4f, 3.2f, 0.5f, 0.25f };
+    static readonly float[] Care = { 1f, 1.6f, 2.4f, 0.5f };
 
     /// <summary>A skill with its hesitation, throttle-offs and held-back speeds scaled by <paramref name="care"/>.</summary>
     static Skill WithCare(Skill skill, float care) =>
@@ -190,6 +190,8 @@ public sealed class OpponentRider
         if (hint == null) FindStillLean();
         int stretches = Math.Max(1, (int)MathF.Ceiling((EndX - startX) / StretchLength));
         var chosen = new List<Choice>();
+        // a search that has not got through after this many rides gives up (a faster rider's plan to start from needs fewer)
+        int budget = RideCount + (hint == null ? 12 : 5) * stretches + 20;
         // per planned stretch: the ways that got through and are not used yet (fastest first), and the next speed to try
         var spare = new List<Queue<Choice>>();
         var nextCap = new List<int>();
@@ -225,6 +227,11 @@ public sealed class OpponentRider
                     through.Add((choice, run.RaceTime)); // reaching the end of the look-ahead first carries the most speed on
                 }
                 foreach (var t in through.OrderBy(t => t.Time)) spare[i].Enqueue(t.Choice);
+            }
+            if (RideCount > budget)
+            {
+                errors.Add($"level {Level}: the {expert.Name} found no way past x {F(mark)} in {RideCount} rides");
+                return null;
             }
             if (spare[i].Count > 0)
             {
