@@ -12,11 +12,17 @@ namespace Skarvel.Verbs;
 public sealed class SimVerb : IVerb
 {
     public string Name => "sim";
-    public string Summary => "ride a level headless at full speed with recorded inputs";
+    public string Summary => "run the game headless at full speed with recorded inputs (a level, or any scene)";
     public string Help => """
-        usage: skarvel sim --level N [--inputs FILE | --hold accelerate] [--seconds S] [--json] [--trace N]
-          Loads level N and runs it headless on a fixed 60 frames-per-second clock as fast as the
-          machine allows, with an empty in-memory saved game (the player's is not touched).
+        usage: skarvel sim [--level N | --scene NAME] [--data-dir DIR] [--inputs FILE | --hold accelerate]
+                           [--seconds S] [--json] [--trace N]
+          Runs the game headless on a fixed 60 frames-per-second clock as fast as the machine
+          allows: level N, or the scene NAME (any case: "FirstScene", "AreaScene", "BikeSelection",
+          ...), or the boot scene when neither is given. The inputs press menu keys as well
+          (Return, Escape, arrows), and every scene change prints SceneLoaded:NAME.
+          --data-dir DIR  use (and at the end save) the saved game in DIR, so a progression can be
+                          scripted across several runs; without it the saved game is an empty
+                          in-memory one and nothing is written.
           --inputs FILE   timed key presses and releases, one per line: TIME press|release KEY
                           (see "Simulator" in README.md)
           --hold KEY      hold one key from the start to the end: accelerate, brake, lean-back,
@@ -31,7 +37,14 @@ public sealed class SimVerb : IVerb
 
     public int Run(ArgReader args)
     {
-        int level = args.IntOption("--level", 1, 100_000) ?? throw new UsageException("--level N is required");
+        int? levelOption = args.IntOption("--level", 1, 100_000);
+        var sceneOption = args.Option("--scene");
+        var dataDir = args.Option("--data-dir");
+        if (levelOption != null && sceneOption != null) throw new UsageException("give either --level or --scene, not both");
+        if (sceneOption != null && string.IsNullOrWhiteSpace(sceneOption)) throw new UsageException("--scene takes a scene name");
+        if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) throw new UsageException("--data-dir takes a folder");
+        int level = levelOption ?? 1;
+        string? scene = sceneOption ?? (levelOption == null ? GameSetup.DefaultScene : null);
         var inputsFile = args.Option("--inputs");
         var hold = args.Option("--hold");
         double seconds = args.FloatOption("--seconds", 0.0f, 86_400f) ?? 30f;
@@ -73,6 +86,8 @@ public sealed class SimVerb : IVerb
             var sim = new RaceSimulation
             {
                 Level = level,
+                Scene = scene,
+                DataDir = dataDir,
                 Inputs = script,
                 Seconds = seconds,
                 TraceEvery = trace,
