@@ -71,6 +71,13 @@ public static class GameSetup
         AdsSwitch.DisabledForThisRun = false;
         AdsSdk.Reset();
         PlaySound.instance = null;
+        PlaySound.isCreatedd = false;
+        PlaySound.targetMusicFlag = "menu";
+        PlaySound.currentMusicFlag = "";
+        PlayButtonSound.instance = null;
+        SoundManger.instance = null;
+        SoundManger.ButtonAudioProvider = null;
+        SoundManager.ResetForTests();
         Time.TimeScale = 1f;
         Input.Reset();
     }

@@ -27,6 +27,20 @@ public sealed class LevelFile
     public LevelFinish? Finish { get; set; }
     /// <summary>Checkpoints with their respawn points, in any order.</summary>
     public List<LevelCheckPoint>? CheckPoints { get; set; }
+    /// <summary>A bike below this y has fallen off the track and crashes; by default <see cref="LevelBounds.DefaultKillDepth"/> under the lowest track.</summary>
+    public float? KillY { get; set; }
+    /// <summary>The wall at the end of the track behind the start, so braking at the start does not ride off it.</summary>
+    public LevelStartWall StartWall { get; set; } = new();
+}
+
+/// <summary>
+/// The wall behind the start: at <see cref="X"/> (by default the end of the track behind the start:
+/// its left end when the level is ridden toward +x), <see cref="Height"/> above the track there; 0 for none.
+/// </summary>
+public sealed class LevelStartWall
+{
+    public float? X { get; set; }
+    public float Height { get; set; } = 12f;
 }
 
 /// <summary>The values a level gives its <see cref="SetsManager"/>.</summary>
@@ -78,6 +92,7 @@ public sealed class LevelPiece
     ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
     AllowTrailingCommas = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    NumberHandling = JsonNumberHandling.Strict)]
+    NumberHandling = JsonNumberHandling.Strict,
+    RespectNullableAnnotations = true)]
 [JsonSerializable(typeof(LevelFile))]
 internal sealed partial class LevelJsonContext : JsonSerializerContext;

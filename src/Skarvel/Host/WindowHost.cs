@@ -18,6 +18,9 @@ namespace Skarvel.Host;
 /// </summary>
 public static class WindowHost
 {
+    /// <summary>Sample rate of the game's mix, the device stream and recordings.</summary>
+    public const int MixRate = 44100;
+
     public const string NoDisplayMessage = "No display found: run under a desktop session or xvfb-run";
 
     /// <summary>Runs the window until it is closed (or the frame count is reached); returns the process exit code.</summary>
@@ -44,8 +47,10 @@ public static class WindowHost
         var previousPersistent = DataFolders.Persistent;
         var previousDev = DataFolders.DevelopmentMode;
         var previousStore = Prefs.Store;
+        var previousConsoleLevel = Debug.ConsoleLevel;
         Engine? engine = null;
         RaylibAudio? audio = null;
+        WavRecorder? recorder = null;
         RaylibSceneRenderer? renderer = null;
         bool windowOpen = false, sessionStarted = false;
         try
@@ -57,7 +62,7 @@ public static class WindowHost
             AppSession.Begin(options);
             sessionStarted = true;
 
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib logs to standard output; keep it clean for the verbs that print data
+            RaylibLog.Install(); // raylib's lines go through the logger: information to the log file, warnings to the terminal
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.Width, options.Height, "Skarvel");
             windowOpen = true;
@@ -72,8 +77,21 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's to handle
             Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
 
-            audio = RaylibAudio.TryCreate();
-            if (audio != null) Audio.Backend = audio;
+            // the game mixes its own sound; the device (when there is one) and the recording take the same samples
+            var mixer = new SoftwareMixer(MixRate);
+            audio = RaylibAudio.TryCreate(MixRate);
+            mixer.Device = audio;
+            if (options.RecordAudio != null)
+            {
+                try { recorder = new WavRecorder(options.RecordAudio, MixRate); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+                {
+                    Console.Error.WriteLine($"skarvel play: the sound recording '{options.RecordAudio}' cannot be written ({e.Message})");
+                    return 1;
+                }
+                mixer.Tap = recorder;
+            }
+            Audio.Backend = mixer;
             renderer = new RaylibSceneRenderer();
 
             UpdateScreenSize();
@@ -98,7 +116,9 @@ public static class WindowHost
             {
                 try { AppSession.End(); } catch (Exception e) { Debug.LogError($"Saving on quit failed: {e.Message}"); }
             }
+            if (Audio.Backend is SoftwareMixer) Audio.Backend = null!; // back to the silent mixer
             audio?.Dispose();
+            recorder?.Dispose();
             renderer?.Dispose();
             if (windowOpen)
             {
@@ -106,6 +126,7 @@ public static class WindowHost
                 Raylib.CloseWindow();
             }
             Prefs.Store = previousStore;
+            Debug.ConsoleLevel = previousConsoleLevel;
             DataFolders.Persistent = previousPersistent;
             DataFolders.DevelopmentMode = previousDev;
         }

@@ -39,13 +39,13 @@ public class CrashAndRebuildTests
     public void The_lost_menu_follows_the_crash_after_one_second_of_game_time()
     {
         using var run = new RaceRun("level1");
-        SoundManger.instance!.gameOverSounds = 0;
+        int crashes = Audio.Silent!.StartsOf(GameSounds.Crash);
         BikeController.crash = true;
         Assert.True(run.RunUntil(() => BikeController.crashed, 0.1f));
         run.Host.RunFor(0.9f / 0.6f);
         Assert.False(Hud.IsShown(run.Race.gameLooseMenu));
         Assert.False(run.Race.isNotDead);
-        Assert.Equal(1, SoundManger.instance.gameOverSounds);
+        Assert.Equal(crashes + 1, Audio.Silent!.StartsOf(GameSounds.Crash));
         run.Host.RunFor(0.15f / 0.6f);
         Assert.True(Hud.IsShown(run.Race.gameLooseMenu));
         Assert.Equal(0f, run.Bike.cloudPs!.EmissionRate);

@@ -109,7 +109,7 @@ public class RaceControllerTests
         Assert.Equal((0.000001f, -1, false, 1), (Time.TimeScale, GamePlayUIManager.WIN_STATUS, GamePlayUIManager.isGameStart, paused));
         Assert.True(Hud.IsShown(race.pauseMenu));
         Assert.False(Hud.IsShown(race.gameplayInterface));
-        Assert.True(SoundManger.instance!.enginePaused);
+        Assert.False(SoundManger.instance!.engineSound!.IsPlaying, "the engine is paused with the race");
         Assert.Equal("none", PlaySound.targetMusicFlag);
 
         race.OnAdLaunched(); // already paused by the button: no change
@@ -120,6 +120,8 @@ public class RaceControllerTests
         Assert.Equal((0.6f, 0, true, 1), (Time.TimeScale, GamePlayUIManager.WIN_STATUS, GamePlayUIManager.isGameStart, resumed));
         Assert.False(Hud.IsShown(race.pauseMenu));
         Assert.Equal("menu", PlaySound.targetMusicFlag);
+        host.Frame();
+        Assert.True(SoundManger.instance.engineSound.IsPlaying, "the engine runs again with the race");
 
         // an ad opening mid-race pauses without deciding the race
         race.OnAdLaunched();
@@ -195,7 +197,6 @@ public class RaceControllerTests
             PersistentServices.instance = new PersistentServices();
             PersistentServices.instance.ProgressionSent += (status, text) => sent.Add((status, text));
             AppPromoCanvas.instance = promo;
-            PlaySound.instance = new PlaySound();
         });
         try
         {
@@ -223,7 +224,6 @@ public class RaceControllerTests
             PersistentServices.instance = null;
             RecordingManager.instance = null;
             AppPromoCanvas.instance = null;
-            PlaySound.instance = null;
         }
     }
 

@@ -52,7 +52,7 @@ public class SavedKeysTests
         var names = typeof(SavedKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Select(f => f.GetValue(null) switch { IntPref i => i.Key, FloatPref x => x.Key, TextPref t => t.Key, _ => null })
             .Where(k => k != null).ToList();
-        Assert.Equal(32, names.Count);
+        Assert.Equal(34, names.Count);
         Assert.Equal(names.Count, names.Distinct(StringComparer.Ordinal).Count());
     }
 

@@ -48,6 +48,8 @@ public class SimulatorTests
     [InlineData("1 hold accelerate", "ride.txt:1: 'hold' should be press or release")]
     [InlineData("1 press warp", "ride.txt:1: unknown key 'warp'")]
     [InlineData("1 press 3", "ride.txt:1: unknown key '3'")]
+    [InlineData("0 press A,B", "ride.txt:1: unknown key 'A,B'")]
+    [InlineData("0 press UpArrow,DownArrow", "ride.txt:1: unknown key 'UpArrow,DownArrow'")]
     [InlineData("2 press accelerate\n\n1 release accelerate", "ride.txt:3: time 1 goes back before 2")]
     public void A_bad_script_line_is_named_and_nothing_runs(string text, string error)
     {

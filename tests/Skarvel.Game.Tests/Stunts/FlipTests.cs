@@ -36,7 +36,7 @@ public class FlipTests
     public void A_flip_scores_100_with_its_burst_and_the_stunt_sound_and_one_armed_before_a_crash_scores_after_the_respawn()
     {
         using var run = new RaceRun("level1");
-        PlaySound.instance = new PlaySound();
+        int before = Audio.Silent!.StartsOf(GameSounds.Flip);
         var bike = run.Bike;
         var chassis = bike.body!;
         chassis.IsKinematic = true;
@@ -49,7 +49,7 @@ public class FlipTests
         PitchTo(220f);
         PitchTo(330f);
         Assert.Equal(100, GamePlayUIManager.score);
-        Assert.Equal(1, PlaySound.instance.stuntSounds);
+        Assert.Equal(1, Audio.Silent!.StartsOf(GameSounds.Flip) - before);
         Assert.True(bike.backflipParticle!.ParticleCount > 0);
         run.Host.Frame();
         Assert.Equal("Stunt Score :100", Hud.GetText(run.Race.scoreText));

@@ -56,6 +56,7 @@ public sealed class BikeCrash : Behaviour
         if (chassis == null) return;
 
         SoundManger.instance?.StopCheersSound();
+        SoundManger.instance?.PlayCrashSound();
         Hud.Show(bike.character, false);
         Engine.Current.Physics.IgnoreLayerCollision(GameLayers.Motorcycle, GameLayers.Ragdoll, false);
 

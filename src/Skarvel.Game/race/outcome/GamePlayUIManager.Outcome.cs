@@ -188,6 +188,7 @@ public sealed partial class GamePlayUIManager
         isGameStart = false;
         SoundManger.instance?.PauseEngineSound();
         PlaySound.targetMusicFlag = "none";
+        PlaySound.instance?.playWinSound();
         if (!isHelpScene)
         {
             LevelSelection.selectedLevel++;
