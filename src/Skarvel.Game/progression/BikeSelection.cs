@@ -156,7 +156,7 @@ public sealed class BikeSelection : Behaviour
     public void rightButtonClicked()
     {
         if (isButtonPressed || count >= Models.Count - 1) return;
-        PlaySound.instance?.playButtonSound();
+        ButtonHandler.Click();
         count++;
         StartCoroutine(MoveTo(count, fromLeft: true));
     }
@@ -164,7 +164,7 @@ public sealed class BikeSelection : Behaviour
     public void leftButtonClicked()
     {
         if (isButtonPressed || count <= 0) return;
-        PlaySound.instance?.playButtonSound();
+        ButtonHandler.Click();
         count--;
         StartCoroutine(MoveTo(count, fromLeft: false));
     }
@@ -173,7 +173,7 @@ public sealed class BikeSelection : Behaviour
     public void SelectPlayer()
     {
         if (isButtonPressed || Models.Count == 0) return;
-        PlaySound.instance?.playButtonSound();
+        ButtonHandler.Click();
         count = (count + 1) % Models.Count;
         StartCoroutine(MoveTo(count, fromLeft: true));
     }
@@ -215,7 +215,7 @@ public sealed class BikeSelection : Behaviour
     {
         if (TryBuy(count))
         {
-            PlaySound.instance?.playButtonSound();
+            ButtonHandler.Click();
             if (txt_totalCoins != null) txt_totalCoins.Text = SavedKeys.TotalCoins.Get().ToString(CultureInfo.InvariantCulture);
             ShowModel();
             if (selectBike != null) MenuFocus.current?.Focus(selectBike);
@@ -226,7 +226,8 @@ public sealed class BikeSelection : Behaviour
     public void DisableCoinAlert(bool toggle)
     {
         Hud.Show(notEnoughCoinsAlert, toggle);
-        PlaySound.instance?.playButtonSound();
+        if (toggle) PlaySound.instance?.playAlertSound();
+        else ButtonHandler.Click();
     }
 
     /// <summary>Touch/tilt switch: flips on a click; on creation follows "Buttons".</summary>
@@ -249,7 +250,7 @@ public sealed class BikeSelection : Behaviour
     /// <summary>The start button: rides the shown model (when unlocked) on the chosen level.</summary>
     public void onSelectedBike()
     {
-        PlaySound.instance?.playButtonSound();
+        ButtonHandler.Click();
         AppPromoCanvas.instance?.HideAd();
         Hud.Show(loading, true);
         LevelSelection.isComingFromAreaScene = true;
@@ -278,7 +279,7 @@ public sealed class BikeSelection : Behaviour
 
     public void onBack()
     {
-        PlaySound.instance?.playButtonSound();
+        ButtonHandler.Click();
         Hud.Show(loading, true);
         ButtonHandler.Load(MenuScenes.AreaScene);
     }

@@ -33,7 +33,9 @@ public static class MenuScenes
     {
         Time.TimeScale = 1f;
         KeptObjects.Ensure();
+        PlaySound.Place(); // the menu music (a second player removes itself)
         var (canvas, focus) = MenuStyle.Screen(name, title, back);
+        canvas.GameObject.AddComponent<PlayButtonSound>();
         var handler = ButtonHandler.AddTo(canvas);
         return (canvas, focus, handler);
     }
