@@ -7,7 +7,9 @@ public sealed class PlayVerb : IVerb
     public string Summary => "open the game window (the default verb)";
     public string Help => """
         usage: skarvel play [options]
-          --scene NAME         start in this scene (any case; default level1; "Sandbox" shows the engine sandbox)
+          --scene NAME         start in this scene (any case; default: the boot scene, which opens the
+                               tutorial for a new player and the menus for everybody else;
+                               "FirstScene", "AreaScene", "level2", "Sandbox", ...)
           --window WxH         window size in pixels (default 1280x720)
           --fullscreen         start full screen
           --dev                development mode: the packaged data folder may be written
@@ -21,6 +23,8 @@ public sealed class PlayVerb : IVerb
                                to logs/skarvel.log in the data folder)
           --no-ads             show no ads in this run (as the settings' "AdsEnabled" off)
           --fps N              frames per second to aim at (default 60; 0: as fast as it can)
+          --inputs FILE        press keys from a script (the sim's format; TIME is the frame
+                               number / 60), on top of the real keyboard
           --frame-report FILE  write each frame's times (engine, scene, UI, present), draw calls
                                and triangles to FILE as CSV, and print median/p95/p99 at exit
         """;
@@ -62,6 +66,9 @@ public sealed record PlayOptions
     public int TargetFps { get; init; } = 60;
     /// <summary>A CSV file the per-frame figures are written to at exit (null: none).</summary>
     public string? FrameReport { get; init; }
+    public string? InputsFile { get; init; }
+    /// <summary>Keys pressed by a script on top of the real keyboard; its clock is the frame number / 60.</summary>
+    public Game.InputScript? Inputs { get; init; }
 
     public static PlayOptions Parse(ArgReader args)
     {
@@ -88,7 +95,15 @@ public sealed record PlayOptions
             NoAds = args.Flag("--no-ads"),
             TargetFps = args.IntOption("--fps", 0, 1000) ?? 60,
             FrameReport = args.Option("--frame-report"),
+            InputsFile = args.Option("--inputs"),
         };
+        if (o.InputsFile != null)
+        {
+            var errors = new List<string>();
+            var script = Game.InputScript.Load(o.InputsFile, errors);
+            if (script == null) throw new UsageException(string.Join("\n", errors));
+            o = o with { Inputs = script };
+        }
         if (o.RecordAudio != null && !o.RecordAudio.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--record-audio takes a .wav file name");
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--screenshot takes a .png file name");
