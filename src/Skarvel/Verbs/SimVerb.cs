@@ -20,9 +20,10 @@ public sealed class SimVerb : IVerb
           allows: level N, or the scene NAME (any case: "FirstScene", "AreaScene", "BikeSelection",
           ...), or the boot scene when neither is given. The inputs press menu keys as well
           (Return, Escape, arrows), and every scene change prints SceneLoaded:NAME.
-          --data-dir DIR  use (and at the end save) the saved game in DIR, so a progression can be
-                          scripted across several runs; without it the saved game is an empty
-                          in-memory one and nothing is written.
+          Without --data-dir the saved game is an empty in-memory one and what a run writes goes
+          to a scratch folder removed at the end (the player's data folder is not touched).
+          --data-dir DIR  use DIR as the data folder: its saved game is read and, after the scenes
+                          have ended, saved again, so a progression can be scripted across runs
           --inputs FILE   timed key presses and releases, one per line: TIME press|release KEY
                           (see "Simulator" in README.md)
           --hold KEY      hold one key from the start to the end: accelerate, brake, lean-back,
@@ -40,11 +41,6 @@ public sealed class SimVerb : IVerb
         int? levelOption = args.IntOption("--level", 1, 100_000);
         var sceneOption = args.Option("--scene");
         var dataDir = args.Option("--data-dir");
-        if (levelOption != null && sceneOption != null) throw new UsageException("give either --level or --scene, not both");
-        if (sceneOption != null && string.IsNullOrWhiteSpace(sceneOption)) throw new UsageException("--scene takes a scene name");
-        if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) throw new UsageException("--data-dir takes a folder");
-        int level = levelOption ?? 1;
-        string? scene = sceneOption ?? (levelOption == null ? GameSetup.DefaultScene : null);
         var inputsFile = args.Option("--inputs");
         var hold = args.Option("--hold");
         double seconds = args.FloatOption("--seconds", 0.0f, 86_400f) ?? 30f;
@@ -52,8 +48,14 @@ public sealed class SimVerb : IVerb
         int trace = args.IntOption("--trace", 1, 1_000_000) ?? 0;
         args.EnsureAllUsed();
         if (inputsFile != null && hold != null) throw new UsageException("give either --inputs or --hold, not both");
+        if (levelOption != null && sceneOption != null) throw new UsageException("give either --level or --scene, not both");
+        if (sceneOption != null && string.IsNullOrWhiteSpace(sceneOption)) throw new UsageException("--scene takes a scene name");
+        if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) throw new UsageException("--data-dir takes a folder");
+        int level = levelOption ?? 1;
+        string? scene = sceneOption ?? (levelOption == null ? GameSetup.DefaultScene : null);
 
         var errors = new List<string>();
+        if (inputsFile is "") throw new UsageException("--inputs needs a file name");
         InputScript script;
         if (inputsFile != null)
         {
@@ -72,6 +74,28 @@ public sealed class SimVerb : IVerb
         }
         else script = InputScript.Empty;
 
+        // the player's data folder is not the simulator's: anything a run writes (the player's ghost,
+        // analytics, the device id) goes to a folder of its own that is removed at the end
+        // (with --data-dir the run is asked to use that folder, saved game and all)
+        var persistent = DataFolders.Persistent;
+        var scratch = dataDir == null ? Directory.CreateTempSubdirectory("skarvel-sim-").FullName : null;
+        DataFolders.Persistent = dataDir ?? scratch!;
+        try
+        {
+            return Ride(level, scene, dataDir == null ? null : DataFolders.Persistent, script, seconds, json, trace);
+        }
+        finally
+        {
+            DataFolders.Persistent = persistent;
+            if (scratch != null)
+                try { Directory.Delete(scratch, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"skarvel sim: could not remove '{scratch}': {e.Message}"); }
+        }
+    }
+
+    int Ride(int level, string? scene, string? dataDir, InputScript script, double seconds, bool json, int trace)
+    {
+        var errors = new List<string>();
         var output = Console.Out;
         bool wasConsole = Debug.ConsoleEnabled;
         Debug.ConsoleEnabled = false;
