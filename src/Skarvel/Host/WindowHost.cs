@@ -18,6 +18,9 @@ namespace Skarvel.Host;
 /// </summary>
 public static class WindowHost
 {
+    /// <summary>Sample rate of the game's mix, the device stream and recordings.</summary>
+    public const int MixRate = 44100;
+
     public const string NoDisplayMessage = "No display found: run under a desktop session or xvfb-run";
 
     /// <summary>Runs the window until it is closed (or the frame count is reached); returns the process exit code.</summary>
@@ -44,8 +47,10 @@ public static class WindowHost
         var previousPersistent = DataFolders.Persistent;
         var previousDev = DataFolders.DevelopmentMode;
         var previousStore = Prefs.Store;
+        var previousConsoleLevel = Debug.ConsoleLevel;
         Engine? engine = null;
         RaylibAudio? audio = null;
+        WavRecorder? recorder = null;
         RaylibSceneRenderer? renderer = null;
         bool windowOpen = false, sessionStarted = false;
         try
@@ -57,7 +62,7 @@ public static class WindowHost
             AppSession.Begin(options);
             sessionStarted = true;
 
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib logs to standard output; keep it clean for the verbs that print data
+            RaylibLog.Install(); // raylib's lines go through the logger: information to the log file, warnings to the terminal
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.Width, options.Height, "Skarvel");
             windowOpen = true;
@@ -66,12 +71,27 @@ public static class WindowHost
                 Console.Error.WriteLine("skarvel play: the window could not be opened (see the messages above)");
                 return 1;
             }
+            Game.GameSettings.Apply();
+            ApplyDisplaySettings(options);
             if (options.Fullscreen) GoFullscreen();
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's to handle
             Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
 
-            audio = RaylibAudio.TryCreate();
-            if (audio != null) Audio.Backend = audio;
+            // the game mixes its own sound; the device (when there is one) and the recording take the same samples
+            var mixer = new SoftwareMixer(MixRate);
+            audio = RaylibAudio.TryCreate(MixRate);
+            mixer.Device = audio;
+            if (options.RecordAudio != null)
+            {
+                try { recorder = new WavRecorder(options.RecordAudio, MixRate); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+                {
+                    Console.Error.WriteLine($"skarvel play: the sound recording '{options.RecordAudio}' cannot be written ({e.Message})");
+                    return 1;
+                }
+                mixer.Tap = recorder;
+            }
+            Audio.Backend = mixer;
             renderer = new RaylibSceneRenderer();
 
             UpdateScreenSize();
@@ -90,12 +110,15 @@ public static class WindowHost
         }
         finally
         {
+            // the scenes are destroyed first: what they credit when they end (coins, stars, counters) is then saved
+            try { engine?.Dispose(); } catch (Exception e) { Debug.LogError($"Closing the scenes failed: {e.Message}"); }
             if (sessionStarted)
             {
                 try { AppSession.End(); } catch (Exception e) { Debug.LogError($"Saving on quit failed: {e.Message}"); }
             }
-            engine?.Dispose();
+            if (Audio.Backend is SoftwareMixer) Audio.Backend = null!; // back to the silent mixer
             audio?.Dispose();
+            recorder?.Dispose();
             renderer?.Dispose();
             if (windowOpen)
             {
@@ -103,6 +126,7 @@ public static class WindowHost
                 Raylib.CloseWindow();
             }
             Prefs.Store = previousStore;
+            Debug.ConsoleLevel = previousConsoleLevel;
             DataFolders.Persistent = previousPersistent;
             DataFolders.DevelopmentMode = previousDev;
         }
@@ -141,6 +165,11 @@ public static class WindowHost
             last = start;
 
             input.Poll();
+            if (Game.GameSettings.DisplayVersion != displayVersion)
+            {
+                displayVersion = Game.GameSettings.DisplayVersion;
+                ApplyDisplaySettings(null);
+            }
             UpdateScreenSize();
             // a full-screen ad takes the player's input (its close button, Esc); the game gets none
             if (RaylibAdOverlay.BlocksInput)
@@ -249,6 +278,24 @@ public static class WindowHost
             return false;
         }
         finally { Raylib.UnloadRenderTexture(target); }
+    }
+
+    static int displayVersion;
+
+    /// <summary>
+    /// The saved window size and full-screen switch. At start a size or full screen given on the
+    /// command line wins; later calls (the settings changed) always apply the saved ones.
+    /// </summary>
+    static void ApplyDisplaySettings(PlayOptions? startOptions)
+    {
+        bool wantFull = Game.GameSettings.Fullscreen.Get() != 0;
+        if (startOptions != null && (startOptions.Fullscreen || startOptions.Width != 1280 || startOptions.Height != 720 || startOptions.Frames != null)) return;
+        bool isFull = Raylib.IsWindowFullscreen();
+        if (wantFull && !isFull) { GoFullscreen(); return; }
+        if (!wantFull && isFull) Raylib.ToggleFullscreen();
+        if (!wantFull && Game.GameSettings.TryParseSize(Game.GameSettings.WindowSize.Get(), out int w, out int h)
+            && (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h))
+            Raylib.SetWindowSize(w, h);
     }
 
     static void UpdateScreenSize()

@@ -15,6 +15,10 @@ public sealed class PlayVerb : IVerb
                                $XDG_DATA_HOME/skarvel, else ~/.local/share/skarvel)
           --frames N           run N frames, then exit
           --screenshot FILE    with --frames: save the last frame as a PNG picture
+          --record-audio FILE  write what the game sounds like to a WAV file (44.1 kHz mono),
+                               with or without a sound device
+          --verbose            also show the game's state lines on the terminal (they always go
+                               to logs/skarvel.log in the data folder)
           --no-ads             show no ads in this run (as the settings' "AdsEnabled" off)
           --fps N              frames per second to aim at (default 60; 0: as fast as it can)
           --frame-time S       advance the game by S seconds each frame, whatever the real time
@@ -50,6 +54,10 @@ public sealed record PlayOptions
     public string? DataDir { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>A WAV file that receives the game's mixed sound.</summary>
+    public string? RecordAudio { get; init; }
+    /// <summary>State lines go to the terminal too, not only to the log file.</summary>
+    public bool Verbose { get; init; }
     /// <summary>No ads in this run.</summary>
     public bool NoAds { get; init; }
     /// <summary>Frames per second the window host aims at; 0 draws as fast as it can (benchmarks).</summary>
@@ -79,11 +87,14 @@ public sealed record PlayOptions
             DataDir = args.Option("--data-dir"),
             Frames = args.IntOption("--frames", 1, 10_000_000),
             Screenshot = args.Option("--screenshot"),
+            RecordAudio = args.Option("--record-audio"),
+            Verbose = args.Flag("--verbose"),
             NoAds = args.Flag("--no-ads"),
             TargetFps = args.IntOption("--fps", 0, 1000) ?? 60,
             FrameReport = args.Option("--frame-report"),
             FrameTime = args.FloatOption("--frame-time", 0.001f, 0.25f),
         };
+        if (o.RecordAudio != null && !o.RecordAudio.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--record-audio takes a .wav file name");
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--screenshot takes a .png file name");
         return o;
