@@ -25,6 +25,8 @@ public sealed class PlayVerb : IVerb
           --fps N              frames per second to aim at (default 60; 0: as fast as it can)
           --inputs FILE        press keys from a script (the sim's format; TIME is the frame
                                number / 60), on top of the real keyboard
+          --frame-time S       advance the game by S seconds each frame, whatever the real time
+                               (reproducible pictures and reports; 0.0166 is 60 frames a second)
           --frame-report FILE  write each frame's times (engine, scene, UI, present), draw calls
                                and triangles to FILE as CSV, and print median/p95/p99 at exit
         """;
@@ -69,6 +71,8 @@ public sealed record PlayOptions
     public string? InputsFile { get; init; }
     /// <summary>Keys pressed by a script on top of the real keyboard; its clock is the frame number / 60.</summary>
     public Game.InputScript? Inputs { get; init; }
+    /// <summary>Seconds the game advances per frame, instead of the real time since the last one (null: real time).</summary>
+    public float? FrameTime { get; init; }
 
     public static PlayOptions Parse(ArgReader args)
     {
@@ -96,6 +100,7 @@ public sealed record PlayOptions
             TargetFps = args.IntOption("--fps", 0, 1000) ?? 60,
             FrameReport = args.Option("--frame-report"),
             InputsFile = args.Option("--inputs"),
+            FrameTime = args.FloatOption("--frame-time", 0.001f, 0.25f),
         };
         if (o.InputsFile != null)
         {
