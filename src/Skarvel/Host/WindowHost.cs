@@ -72,6 +72,7 @@ public static class WindowHost
             audio = RaylibAudio.TryCreate();
             if (audio != null) Audio.Backend = audio;
             renderer = new RaylibSceneRenderer();
+            Pictures.Decoder ??= new SkiaPictureDecoder(); // promotion tiles decode off the main thread
 
             UpdateScreenSize();
             engine.Scenes.LoadSceneNow(scene);
