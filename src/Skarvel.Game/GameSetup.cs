@@ -5,11 +5,12 @@ namespace Skarvel.Game;
 /// <summary>Registers every scene of the game with a scene manager, in build-index order.</summary>
 public static class GameSetup
 {
-    /// <summary>The scene the program opens when no other is asked for: the first race.</summary>
-    public const string DefaultScene = "level1";
+    /// <summary>The scene the program opens when no other is asked for: the boot scene, which sends the player on.</summary>
+    public const string DefaultScene = LoadSceneHandler.SceneName;
 
     public static void RegisterAll(SceneManager scenes)
     {
+        MenuScenes.Register(scenes);
         SandboxScene.Register(scenes);
         BikeTemplates.RegisterAll();
         TutorialSceneBuilder.Register(scenes);
@@ -31,7 +32,35 @@ public static class GameSetup
         TestAutomode._isAccelerate = true;
         TestAutomode.bikeSideFlag = 0;
         SliderHelp.instance = null;
+        GameStatistics.ResetAll();
         GameStatistics.Collect_X_Coins = 0;
+        GameStatistics.Crashed_X_Times = 0;
+        GameStatistics.Complet_X_Levels = 0;
+        GameStatistics.Collect_X15_Coins_X_Times = 0;
+        PlayerList.instance = null;
+        PlayerSelection.ClearSubscribers();
+        PlayerSelection.targetNumber = 1;
+        NotificationHandler.instance = null;
+        NotificationHandler.ClearSubscribers();
+        NotificationHandler.stopCheckingNotification = false;
+        LaunchNotification.instance = null;
+        LaunchNotification.ClearSubscribers();
+        TimeManager.instance = null;
+        TimeManager.ClearSubscribers();
+        DailyRewardHandler.ClearSubscribers();
+        PlayerPresfManager.selectedPlayerNum = 1;
+        PlayerPresfManager.consecutiveDay = 1;
+        PlayerPresfManager.receivedRewardDayNum = 0;
+        PlayerPresfManager.playersStatsValue = [0, 3];
+        LevelSelection.selectedLevel = 1;
+        LevelSelection.isSetScrollable = true;
+        LevelStats.isNextLevelUnlocked = 0;
+        LevelStats.strRemainingTime = "";
+        BikeSelection.rideTemplate = null;
+        BikeSelection.selectedItem = 0;
+        ButtonHandler.instance = null;
+        GameSettings.keysUsed = false;
+        LevelCatalog.Forget();
         CommonToAll.accelButtons = true;
         SoundSetting.isSoundOn = true;
         PersistentServices.instance = null;
@@ -45,6 +74,13 @@ public static class GameSetup
         AdsSwitch.DisabledForThisRun = false;
         AdsSdk.Reset();
         PlaySound.instance = null;
+        PlaySound.isCreatedd = false;
+        PlaySound.targetMusicFlag = "menu";
+        PlaySound.currentMusicFlag = "";
+        PlayButtonSound.instance = null;
+        SoundManger.instance = null;
+        SoundManger.ButtonAudioProvider = null;
+        SoundManager.ResetForTests();
         Time.TimeScale = 1f;
         Input.Reset();
     }

@@ -17,6 +17,8 @@ public static class AppSession
         started = true;
         DataFolders.DevelopmentMode = options.Dev;
         if (options.DataDir != null) DataFolders.Persistent = options.DataDir;
+        // the terminal is the player's: warnings and errors only, unless asked for everything
+        Debug.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         LogFile.Start();
         var store = Prefs.OpenDefault();
         Debug.Log($"saved game: {store.FilePath} ({store.LoadOutcome})");

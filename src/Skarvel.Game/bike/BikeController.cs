@@ -97,6 +97,7 @@ public sealed class BikeController : Behaviour
 
     Collider? rearWheelCollider, frontWheelCollider, chassisCollider;
     AudioSource? chassisAudio;
+    int airborneSteps;
     RecordingManager? subscribedRecorder;
     GamePlayUIManager? subscribedRace;
 
@@ -294,12 +295,16 @@ public sealed class BikeController : Behaviour
             if (Engine.Current.Physics.Raycast(rearWheel.Position, down, out hit, probe, ProbeMask))
             {
                 onGround = hit.Collider.CompareTag("Ground");
+                // a landing after a real jump (a third of a second in the air) thuds
+                if (inAir && airborneSteps >= 15) SoundManger.instance?.PlayTireLandSound();
+                airborneSteps = 0;
                 inAir = false;
             }
             else
             {
                 onGround = false;
                 inAir = true;
+                airborneSteps++;
             }
         }
         else dirt?.Stop();
@@ -361,6 +366,7 @@ public sealed class BikeController : Behaviour
         if (SoundManger.instance is not { } sound) return;
         pitch = BikeLaws.PitchDecay(pitch, Time.DeltaTime);
         sound.engineSoundPitch = pitch;
+        if (sound.engineSound != null) sound.engineSound.Pitch = pitch;
         if (chassisAudio != null) chassisAudio.Pitch = pitch;
     }
 

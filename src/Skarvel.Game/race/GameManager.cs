@@ -41,7 +41,7 @@ public sealed class GameManager : Behaviour
         Debug.Log("gb " + BikeSelection.selectedItem.ToString(CultureInfo.InvariantCulture));
         bool tutorial = Engine.Current.Scenes.ActiveScene.Name.Contains("Help", StringComparison.Ordinal)
                         || (GamePlayUIManager.instance?.isHelpScene ?? false);
-        var template = tutorial ? (Bike.Length > 0 ? Bike[^1] : null) : TemplateAt(BikeSelection.selectedItem);
+        var template = tutorial ? (Bike.Length > 0 ? Bike[^1] : null) : ChosenTemplate();
         var at = oldBike?.Transform.Position ?? Vector3.Zero;
         cloneBike = Create(template, at);
         if (oldBike != null) Destroy(oldBike);
@@ -52,13 +52,21 @@ public sealed class GameManager : Behaviour
     /// <summary>Creates the chosen bike at a point (a second chance).</summary>
     public void spawnNewBike(float x, float y, float z)
     {
-        cloneBike = Create(TemplateAt(BikeSelection.selectedItem), new Vector3(x, y, z));
+        cloneBike = Create(ChosenTemplate(), new Vector3(x, y, z));
         BikeController.isControllable = true;
         GamePlayUIManager.totalCoinscollected = 0;
         if (BikePos.instance is { } anchor) anchor.bike = MainBodyOf(cloneBike);
     }
 
     public void destroyCurrentBike() => Destroy(cloneBike);
+
+    /// <summary>The bike chosen in the menus (the model picked, else the rider's own), when this scene has it; else by number.</summary>
+    string? ChosenTemplate()
+    {
+        var chosen = BikeSelection.TemplateForRace();
+        if (chosen != null && Array.IndexOf(Bike, chosen) >= 0) return chosen;
+        return TemplateAt(BikeSelection.selectedItem);
+    }
 
     string? TemplateAt(int index)
     {

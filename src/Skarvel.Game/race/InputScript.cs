@@ -34,6 +34,9 @@ public sealed class InputScript
         ["right"] = KeyCode.RightArrow,
     };
 
+    /// <summary>Largest script file accepted.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     /// <summary>Longest script accepted, in lines.</summary>
     public const int MaxLines = 100_000;
 
@@ -54,7 +57,7 @@ public sealed class InputScript
     public static bool TryKey(string name, out KeyCode key)
     {
         if (Words.TryGetValue(name, out key)) return true;
-        return Enum.TryParse(name, ignoreCase: true, out key) && key is not (KeyCode.None or KeyCode.Count) && Enum.IsDefined(key) && !int.TryParse(name, out _);
+        return EnumWords.TryParse(name, ignoreCase: true, out key) && key is not (KeyCode.None or KeyCode.Count);
     }
 
     /// <summary>Parses a script; every bad line is reported as "SOURCE:LINE: what is wrong".</summary>
@@ -93,13 +96,15 @@ public sealed class InputScript
     /// <summary>Reads and parses a script file; a missing or unreadable file is an error, not a crash.</summary>
     public static InputScript? Load(string file, List<string> errors)
     {
+        if (string.IsNullOrEmpty(file)) { errors.Add("the input file name is empty"); return null; }
         try
         {
-            var info = new FileInfo(file);
-            if (!info.Exists) { errors.Add($"{file}: file not found"); return null; }
-            if (info.Length > 16 * 1024 * 1024) { errors.Add($"{file}: larger than 16 MiB"); return null; }
-            return Parse(File.ReadAllText(file), file, errors);
+            // capped for every kind of file: /dev/zero has no length and no end
+            var bytes = BoundedFile.ReadAllBytes(file, MaxFileBytes);
+            return Parse(new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF'), file, errors);
         }
+        catch (FileNotFoundException) { errors.Add($"{file}: file not found"); return null; }
+        catch (DirectoryNotFoundException) { errors.Add($"{file}: file not found"); return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.Add($"{file}: cannot be read ({e.Message})");

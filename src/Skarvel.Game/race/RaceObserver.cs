@@ -105,6 +105,9 @@ public sealed class RaceObserver : IDisposable
             if (race == null || race.IsDestroyed) return "NoRace";
             if (race.isLevelCompleted) return "Complete";
             if (BodyTrigger.finish) return "Finishing";
+            // the lost menu is up: the race is lost, though the wreck still lies there (crashed stays
+            // set until a checkpoint restart hands a rebuilt bike back)
+            if (Hud.IsShown(race.gameLooseMenu) && !GamePlayUIManager.isGameStart) return "Lost";
             if (BikeController.crashed) return "Crashed";
             if (GamePlayUIManager.WIN_STATUS == -1 && !GamePlayUIManager.isGameStart)
                 return Hud.IsShown(race.pauseMenu) ? "Paused" : "Lost";

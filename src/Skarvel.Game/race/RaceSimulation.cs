@@ -22,6 +22,9 @@ public sealed class RaceSimulation
     public InputScript Inputs { get; init; } = InputScript.Empty;
     public double Seconds { get; init; } = 30;
 
+    /// <summary>The seed of the game's random numbers for the run.</summary>
+    public int Seed { get; init; } = 13;
+
     /// <summary>When above 0, <see cref="OnTrace"/> hears the bike's state every this many frames.</summary>
     public int TraceEvery { get; init; }
 
@@ -39,6 +42,9 @@ public sealed class RaceSimulation
         Prefs.Store = KeyValueStore.InMemory();
         Input.Reset();
         Inputs.Rewind();
+        // the game's random draws (crash scatter, opponents, comments) start from the same seed in
+        // every run, so a run is a function of its inputs alone
+        Rng.Seed(Seed);
         try
         {
             using var host = new HeadlessHost(GameSetup.RegisterAll) { FrameTime = FrameSeconds };

@@ -78,6 +78,10 @@ public static class SavedKeys
     public static readonly IntPref IsSoundEnabled = new("isSoundEnabled", 0);
     /// <summary>Stored inverted: 1 means the music is off.</summary>
     public static readonly IntPref IsMusicEnabled = new("isMusicEnabled", 0);
+    /// <summary>Loudness of the music, 0 to 1.</summary>
+    public static readonly FloatPref MusicVolume = new("MusicVolume", 1f);
+    /// <summary>Loudness of every effect (engine, crowd, pickups, buttons), 0 to 1.</summary>
+    public static readonly FloatPref EffectsVolume = new("EffectsVolume", 1f);
     /// <summary>The settings slider has stored a value.</summary>
     public static readonly FloatPref Flag = new("flag", 0f);
     /// <summary>Stored value of the settings slider.</summary>

@@ -20,11 +20,21 @@ public static class LevelBuilder
 
         var track = new GameObject("Track");
         for (int i = 0; i < level.Pieces.Count; i++) TrackPieceBuilder.Build(level.Pieces[i], i, track.Transform);
+        // the level's edges: a wall behind the start and the floor a falling bike crashes on
+        if (LevelBounds.StartWall(level) is { } wall)
+            TrackPieceBuilder.Build(new LevelPiece
+            {
+                Kind = "box", Name = "start wall", Tag = "World", Color = "#5a5a66",
+                Center = [wall.Center.X, wall.Center.Y], Size = [wall.Size.X, wall.Size.Y],
+            }, level.Pieces.Count, track.Transform);
+        new GameObject("KillPlane").AddComponent<KillPlane>().killY = LevelBounds.KillY(level);
 
         var settings = new GameObject("SetsManager").AddComponent<SetsManager>();
         settings.Apply(level.Settings);
         new GameObject("TestAutomode").AddComponent<TestAutomode>();
-        new GameObject("SoundManager").AddComponent<SoundManger>();
+        SoundManger.Place();
+        PlaySound.Place();
+        new GameObject("PlayButtonSound").AddComponent<PlayButtonSound>();
         new GameObject("StartGameCamera").AddComponent<StartGameCamera>();
 
         var start = new Vector3(level.Start[0], level.Start[1], 0f);
@@ -56,6 +66,8 @@ public static class LevelBuilder
         var race = controller.AddComponent<GamePlayUIManager>();
         race.COINS_PER_LEVEL = Enumerable.Repeat(DefaultCoinTarget, CoinTableLength).ToArray();
         if ((uint)(number - 1) < CoinTableLength) race.COINS_PER_LEVEL[number - 1] = level.CoinTarget;
+        race.rewardCoins = (level.RewardCoins ?? LevelFile.DefaultRewardCoins).ToArray();
+        race.levelTitle = level.Title;
         RaceHud.Build(race, touchpad);
         // the race's end: finish, fly-out, checkpoints and the outcome panels (race/outcome)
         OutcomePanels.Build(race);

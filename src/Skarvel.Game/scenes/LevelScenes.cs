@@ -35,6 +35,16 @@ public static class LevelScenes
             Engine.Current.Scenes.LoadScene(ErrorScene);
             return;
         }
-        LevelBuilder.Build(level);
+        try
+        {
+            LevelBuilder.Build(level);
+        }
+        catch (Exception e)
+        {
+            // a level the checker let through that still cannot be built: the same safe screen, never a black one
+            Debug.LogError($"Level file unusable: {file}: the scene could not be built: {e}");
+            LevelErrorScreen.lastErrors = [$"{Path.GetFileName(file)}: the level could not be built ({e.GetType().Name}: {e.Message})"];
+            Engine.Current.Scenes.LoadScene(ErrorScene);
+        }
     }
 }

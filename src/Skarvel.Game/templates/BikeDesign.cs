@@ -71,7 +71,7 @@ public sealed class BikeDesign
 
     public sealed class LookSpec
     {
-        /// <summary>"sport", "chopper" or "trail": the shape of frame and tank.</summary>
+        /// <summary>"sport", "chopper", "trail", "enduro", "naked", "pit" or "bagger": the shape of frame and tank.</summary>
         public string Style { get; set; } = "sport";
         public string Frame { get; set; } = "#c0392b";
         public string Trim { get; set; } = "#2d2d2d";
@@ -88,6 +88,7 @@ public sealed class BikeDesign
     ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
     AllowTrailingCommas = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    NumberHandling = JsonNumberHandling.Strict)]
+    NumberHandling = JsonNumberHandling.Strict,
+    RespectNullableAnnotations = true)]
 [JsonSerializable(typeof(BikeDesign))]
 internal sealed partial class BikeDesignJsonContext : JsonSerializerContext;

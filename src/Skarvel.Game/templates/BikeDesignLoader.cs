@@ -11,7 +11,7 @@ namespace Skarvel.Game;
 public static class BikeDesignLoader
 {
     public const int MaxFileBytes = 256 * 1024;
-    static readonly string[] Styles = ["sport", "chopper", "trail"];
+    static readonly string[] Styles = ["sport", "chopper", "trail", "enduro", "naked", "pit", "bagger"];
 
     /// <summary>The folder of the shipped bikes.</summary>
     public static string BikesFolder => Path.Combine(DataFolders.Packaged, "bikes");

@@ -120,7 +120,7 @@ public static class BikeTemplates
         var ghostRoot = new GameObject("GhostRoot", root.Transform).Transform;
         bike.GhostableTargets.AddRange([ghostRoot, .. Ghost.GhostMarkers.MarkBike(chassis, rearWheel, frontWheel)]);
 
-        if (look.Style == "chopper") AddRearSprings(bike, paint, chassis.Transform, rearAt);
+        if (look.Style is "chopper" or "bagger") AddRearSprings(bike, paint, chassis.Transform, rearAt);
 
         // ----- effects -----
         var exhaustAt = new Vector3(w.Rear[0] - 0.1f, w.Rear[1] + w.Radius * 0.9f, 0.2f);
@@ -209,7 +209,7 @@ public static class BikeTemplates
         var sphere = go.AddComponent<SphereCollider>();
         sphere.Radius = w.Radius;
         sphere.Material = new PhysicsMaterial(w.Friction, w.Friction, w.Bounciness) { Name = "Tyre" };
-        float tube = w.Radius * (design.Look.Style == "trail" ? 0.3f : 0.24f);
+        float tube = w.Radius * (design.Look.Style is "trail" or "enduro" or "pit" ? 0.3f : 0.24f);
         var drawing = Part(WheelMeshName, go.Transform, Vector3.Zero).Transform;
         Shape(drawing, "Tyre", MeshFactory.Torus(w.Radius - tube, tube, 28, 10), paint.Tyre, Vector3.Zero, Vector3.Zero);
         Shape(drawing, "Rim", MeshFactory.Torus(w.Radius - tube * 2.1f, tube * 0.35f, 24, 6), paint.Rim, Vector3.Zero, Vector3.Zero);
@@ -317,6 +317,45 @@ public static class BikeTemplates
         float len = s[0], h = s[1];
         switch (design.Look.Style)
         {
+            case "bagger": // a chopper with a screen and saddlebags
+                Shape(frame, "Spine", MeshFactory.Box(new Vector3(len, h * 0.35f, 0.18f)), paint.Trim, new Vector3(0f, -h * 0.2f, 0f), new Vector3(0f, 0f, 4f));
+                Shape(frame, "Tank", MeshFactory.Capsule(h * 0.34f, len * 0.4f, 14, 8), paint.Frame, new Vector3(len * 0.15f, h * 0.28f, 0f), new Vector3(0f, 0f, 86f));
+                Shape(frame, "Engine", MeshFactory.Box(new Vector3(len * 0.28f, h * 0.6f, 0.42f)), paint.Rim, new Vector3(0f, -h * 0.45f, 0f), Vector3.Zero);
+                Shape(frame, "Seat", MeshFactory.Box(new Vector3(len * 0.38f, h * 0.2f, 0.36f)), paint.Trim, new Vector3(-len * 0.22f, h * 0.12f, 0f), Vector3.Zero);
+                Shape(frame, "Screen", MeshFactory.Box(new Vector3(0.05f, h * 1.1f, 0.5f)), new Color(0.7f, 0.85f, 0.95f, 0.7f), new Vector3(len * 0.42f, h * 1.0f, 0f), new Vector3(0f, 0f, -18f));
+                Shape(frame, "Fairing", MeshFactory.Box(new Vector3(len * 0.16f, h * 0.7f, 0.56f)), paint.Frame, new Vector3(len * 0.4f, h * 0.35f, 0f), new Vector3(0f, 0f, -10f));
+                foreach (float z in new[] { 0.3f, -0.3f })
+                    Shape(frame, "Saddlebag", MeshFactory.Box(new Vector3(len * 0.3f, h * 0.7f, 0.16f)), paint.Frame, new Vector3(-len * 0.36f, -h * 0.05f, z), Vector3.Zero);
+                Shape(frame, "Pipe", MeshFactory.Cylinder(0.06f, len * 0.9f, 10), paint.Exhaust, new Vector3(-len * 0.1f, -h * 0.6f, 0.26f), new Vector3(0f, 0f, 92f));
+                break;
+            case "enduro": // tall fenders, side plates and a high pipe
+                Shape(frame, "Frame", MeshFactory.Box(new Vector3(len * 0.75f, h * 0.45f, 0.2f)), paint.Trim, new Vector3(0f, -h * 0.05f, 0f), new Vector3(0f, 0f, -8f));
+                Shape(frame, "Tank", MeshFactory.Box(new Vector3(len * 0.3f, h * 0.5f, 0.44f)), paint.Frame, new Vector3(len * 0.18f, h * 0.35f, 0f), new Vector3(0f, 0f, -14f));
+                Shape(frame, "FrontFender", MeshFactory.Box(new Vector3(len * 0.34f, 0.05f, 0.2f)), paint.Frame, new Vector3(len * 0.52f, h * 0.55f, 0f), new Vector3(0f, 0f, 18f));
+                Shape(frame, "RearFender", MeshFactory.Box(new Vector3(len * 0.45f, 0.05f, 0.22f)), paint.Frame, new Vector3(-len * 0.5f, h * 0.6f, 0f), new Vector3(0f, 0f, -18f));
+                Shape(frame, "Seat", MeshFactory.Box(new Vector3(len * 0.5f, 0.1f, 0.3f)), paint.Trim, new Vector3(-len * 0.12f, h * 0.58f, 0f), new Vector3(0f, 0f, -3f));
+                foreach (float z in new[] { 0.2f, -0.2f })
+                    Shape(frame, "SidePlate", MeshFactory.Box(new Vector3(len * 0.22f, h * 0.5f, 0.03f)), paint.Rider, new Vector3(-len * 0.3f, h * 0.25f, z), Vector3.Zero);
+                Shape(frame, "Engine", MeshFactory.Box(new Vector3(len * 0.22f, h * 0.5f, 0.32f)), paint.Rim, new Vector3(0f, -h * 0.5f, 0f), Vector3.Zero);
+                Shape(frame, "Pipe", MeshFactory.Cylinder(0.05f, len * 0.6f, 10), paint.Exhaust, new Vector3(-len * 0.25f, h * 0.3f, 0.24f), new Vector3(0f, 0f, 78f));
+                break;
+            case "naked": // a bare frame, a round lamp and a short tail
+                Shape(frame, "Frame", MeshFactory.Box(new Vector3(len * 0.7f, h * 0.3f, 0.2f)), paint.Rim, new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, -12f));
+                Shape(frame, "Tank", MeshFactory.Capsule(h * 0.38f, len * 0.22f, 14, 8), paint.Frame, new Vector3(len * 0.1f, h * 0.4f, 0f), new Vector3(0f, 0f, 80f));
+                Shape(frame, "Tail", MeshFactory.Box(new Vector3(len * 0.3f, h * 0.25f, 0.3f)), paint.Frame, new Vector3(-len * 0.38f, h * 0.45f, 0f), new Vector3(0f, 0f, 16f));
+                Shape(frame, "Engine", MeshFactory.Box(new Vector3(len * 0.32f, h * 0.65f, 0.4f)), paint.Trim, new Vector3(0.02f, -h * 0.4f, 0f), Vector3.Zero);
+                Shape(frame, "Lamp", MeshFactory.Sphere(0.11f, 12, 8), new Color(1f, 0.95f, 0.7f), new Vector3(len * 0.48f, h * 0.45f, 0f), Vector3.Zero);
+                Shape(frame, "Pipe", MeshFactory.Cylinder(0.07f, len * 0.35f, 10), paint.Exhaust, new Vector3(-len * 0.35f, -h * 0.1f, 0.22f), new Vector3(0f, 0f, 62f));
+                break;
+            case "pit": // a small, chunky bike: big tank, short seat, fat fenders
+                Shape(frame, "Frame", MeshFactory.Box(new Vector3(len * 0.7f, h * 0.5f, 0.24f)), paint.Trim, new Vector3(0f, -h * 0.1f, 0f), new Vector3(0f, 0f, -4f));
+                Shape(frame, "Tank", MeshFactory.Box(new Vector3(len * 0.4f, h * 0.6f, 0.46f)), paint.Frame, new Vector3(len * 0.12f, h * 0.35f, 0f), new Vector3(0f, 0f, -6f));
+                Shape(frame, "FrontFender", MeshFactory.Box(new Vector3(len * 0.32f, 0.09f, 0.26f)), paint.Frame, new Vector3(len * 0.5f, h * 0.3f, 0f), new Vector3(0f, 0f, 8f));
+                Shape(frame, "RearFender", MeshFactory.Box(new Vector3(len * 0.32f, 0.09f, 0.26f)), paint.Frame, new Vector3(-len * 0.48f, h * 0.4f, 0f), new Vector3(0f, 0f, -8f));
+                Shape(frame, "Seat", MeshFactory.Box(new Vector3(len * 0.3f, 0.12f, 0.32f)), paint.Trim, new Vector3(-len * 0.2f, h * 0.55f, 0f), Vector3.Zero);
+                Shape(frame, "Plate", MeshFactory.Box(new Vector3(0.05f, 0.28f, 0.3f)), paint.Helmet, new Vector3(len * 0.44f, h * 0.62f, 0f), new Vector3(0f, 0f, -8f));
+                Shape(frame, "Engine", MeshFactory.Box(new Vector3(len * 0.3f, h * 0.55f, 0.36f)), paint.Rim, new Vector3(0f, -h * 0.5f, 0f), Vector3.Zero);
+                break;
             case "chopper":
                 Shape(frame, "Spine", MeshFactory.Box(new Vector3(len, h * 0.35f, 0.18f)), paint.Trim, new Vector3(0f, -h * 0.2f, 0f), new Vector3(0f, 0f, 4f));
                 Shape(frame, "Tank", MeshFactory.Capsule(h * 0.32f, len * 0.45f, 14, 8), paint.Frame, new Vector3(len * 0.12f, h * 0.25f, 0f), new Vector3(0f, 0f, 84f));
@@ -347,7 +386,7 @@ public static class BikeTemplates
 
     static void DrawRider(BikeDesign design, Paint paint, Transform rider)
     {
-        bool upright = design.Look.Style != "sport";
+        bool upright = design.Look.Style is not ("sport" or "naked");
         float lean = upright ? 12f : 40f;
         var suit = paint.Rider;
         var dark = paint.Trim;

@@ -14,6 +14,12 @@ public sealed class LevelFile
     public string Title { get; set; } = "";
     /// <summary>The coin target shown beside the coin count ("n/target").</summary>
     [JsonRequired] public int CoinTarget { get; set; }
+    /// <summary>
+    /// Reward coins of a won challenge, by the beaten opponent's position in the level's challenge
+    /// order (first, second, third opponent). Levels that leave it out pay <see cref="DefaultRewardCoins"/>.
+    /// </summary>
+    public int[]? RewardCoins { get; set; }
+    public static readonly int[] DefaultRewardCoins = [50, 75, 100];
     /// <summary>Where the bike is placed: [x, y] of the chassis.</summary>
     [JsonRequired] public float[] Start { get; set; } = [];
     /// <summary>The level's settings record.</summary>
@@ -27,6 +33,20 @@ public sealed class LevelFile
     public LevelFinish? Finish { get; set; }
     /// <summary>Checkpoints with their respawn points, in any order.</summary>
     public List<LevelCheckPoint>? CheckPoints { get; set; }
+    /// <summary>A bike below this y has fallen off the track and crashes; by default <see cref="LevelBounds.DefaultKillDepth"/> under the lowest track.</summary>
+    public float? KillY { get; set; }
+    /// <summary>The wall at the end of the track behind the start, so braking at the start does not ride off it.</summary>
+    public LevelStartWall StartWall { get; set; } = new();
+}
+
+/// <summary>
+/// The wall behind the start: at <see cref="X"/> (by default the end of the track behind the start:
+/// its left end when the level is ridden toward +x), <see cref="Height"/> above the track there; 0 for none.
+/// </summary>
+public sealed class LevelStartWall
+{
+    public float? X { get; set; }
+    public float Height { get; set; } = 12f;
 }
 
 /// <summary>The values a level gives its <see cref="SetsManager"/>.</summary>
@@ -78,6 +98,7 @@ public sealed class LevelPiece
     ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
     AllowTrailingCommas = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    NumberHandling = JsonNumberHandling.Strict)]
+    NumberHandling = JsonNumberHandling.Strict,
+    RespectNullableAnnotations = true)]
 [JsonSerializable(typeof(LevelFile))]
 internal sealed partial class LevelJsonContext : JsonSerializerContext;

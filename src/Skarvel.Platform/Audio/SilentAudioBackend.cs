@@ -39,6 +39,11 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public bool IsClipPlaying(AudioClip clip) => CountPlaying(clip) > 0;
 
+    readonly Dictionary<AudioClip, int> starts = new();
+
+    /// <summary>Voices of a clip started since this backend was made (ended ones included).</summary>
+    public int StartsOf(AudioClip clip) => starts.GetValueOrDefault(clip);
+
     /// <summary>Volume a voice was last given, or -1 when it has ended.</summary>
     public float GetVolume(int voice) => Find(voice)?.Volume ?? -1f;
     public float GetPitch(int voice) => Find(voice)?.Pitch ?? 0f;
@@ -60,6 +65,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         voices.Add(v);
         PlayCount++;
         LastPlayed = clip;
+        starts[clip] = starts.GetValueOrDefault(clip) + 1;
         return v.Id;
     }
 

@@ -51,6 +51,9 @@ public sealed class Engine : IDisposable
     /// <summary>Fixed steps run in the last frame.</summary>
     public int LastFrameFixedSteps { get; private set; }
 
+    /// <summary>Stopwatch ticks the last frame spent in its fixed steps (the FixedUpdates, the physics step and its contact calls).</summary>
+    public long LastFrameFixedStepTicks { get; private set; }
+
     public Engine(EngineOptions? options = null)
     {
         if (current != null) throw new InvalidOperationException("an engine is already running; dispose it first");
@@ -96,6 +99,7 @@ public sealed class Engine : IDisposable
         double fdt = Time.FixedDeltaTime;
         accumulator += scaled;
         int steps = 0;
+        long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
         while (accumulator >= fdt - 1e-9)
         {
             if (steps >= options.MaxFixedStepsPerFrame) { accumulator = 0; break; }
@@ -105,6 +109,7 @@ public sealed class Engine : IDisposable
             FixedStep((float)fdt);
         }
         LastFrameFixedSteps = steps;
+        LastFrameFixedStepTicks = steps == 0 ? 0 : System.Diagnostics.Stopwatch.GetTimestamp() - stepStart;
         Time.FixedInterpolation = (float)Math.Clamp(accumulator / fdt, 0, 1);
 
         scaledTotal += scaled;

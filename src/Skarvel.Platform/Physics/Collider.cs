@@ -112,17 +112,77 @@ public abstract class Collider : Component
     /// </summary>
     internal abstract RigidBodyShape CreateShape(Vector3 lossyScale, out Vector3 center, out Quaternion rotation);
 
+    /// <summary>
+    /// <see cref="CreateShape"/> with its pose checked: null (and an error naming the object, once)
+    /// when the shape or where it sits is not something the engine can hold.
+    /// </summary>
+    internal RigidBodyShape? TryCreateShape(Vector3 lossyScale, out Vector3 center, out Quaternion rotation)
+    {
+        center = Vector3.Zero; rotation = Quaternion.Identity;
+        try
+        {
+            var t = Transform;
+            var p = t.Position;
+            var q = t.RotationWorld;
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || MathF.Max(Abs(p.X), MathF.Max(Abs(p.Y), Abs(p.Z))) > MaxCoordinate)
+                throw new ShapeRefusedException($"it sits at {p}, not a usable position");
+            if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W))
+                throw new ShapeRefusedException($"its rotation {q} is not a number");
+            var shape = CreateShape(lossyScale, out center, out rotation);
+            if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(center.Z) || center.Length() > MaxCoordinate)
+                throw new ShapeRefusedException($"its centre {center} is not a usable position");
+            refused = false;
+            return shape;
+        }
+        catch (ShapeRefusedException e)
+        {
+            if (!refused) Debug.LogError($"Physics: the {GetType().Name} of '{PathName}' is left out of the world: {e.Message}");
+            refused = true;
+            return null;
+        }
+    }
+
     protected static float Abs(float v) => MathF.Abs(v);
 
-    /// <summary>A size the engine accepts: finite and above a small minimum.</summary>
+    /// <summary>The largest size a shape may have along any axis; larger ones overflow the engine's bounding boxes.</summary>
+    public const float MaxShapeSize = 100_000f;
+    /// <summary>How far from the origin a shape may sit.</summary>
+    public const float MaxCoordinate = 10_000_000f;
+
+    /// <summary>
+    /// A size the engine accepts: a tiny one is raised to a small minimum (with a warning); NaN, an
+    /// infinity or one above <see cref="MaxShapeSize"/> is refused (<see cref="ShapeRefusedException"/>),
+    /// and the world leaves the collider out with an error naming its object.
+    /// </summary>
     protected float SafeSize(float v, string what)
     {
         const float min = 1e-4f;
-        if (float.IsFinite(v) && v >= min) return v;
+        if (!float.IsFinite(v)) throw new ShapeRefusedException($"its {what} is {v}, not a number");
+        if (v > MaxShapeSize) throw new ShapeRefusedException($"its {what} {v} is larger than {MaxShapeSize}");
+        if (v >= min) return v;
         Debug.LogWarning($"{GetType().Name} on '{Name}': {what} {v} is not a usable size; using {min}");
         return min;
     }
 
+    /// <summary>Where the collider's object sits and how it is turned, as names up to the scene root ("Track/ramp 4/ramp 4 box 0").</summary>
+    internal string PathName
+    {
+        get
+        {
+            if (gameObject == null) return "?";
+            var names = new List<string>();
+            for (var t = Transform; t != null; t = t.Parent) names.Add(t.GameObject.Name);
+            names.Reverse();
+            return string.Join("/", names);
+        }
+    }
+
+    /// <summary>Whether the shape was refused the last time it was built (so the error is told once).</summary>
+    internal bool refused;
+
     protected internal override void OnEnable() => PhysicsWorld.Of(this)?.RegisterCollider(this);
     protected internal override void OnDisable() => PhysicsWorld.Of(this)?.UnregisterCollider(this);
 }
+
+/// <summary>A collider's shape that the physics engine cannot hold (NaN, infinite or oversized).</summary>
+public sealed class ShapeRefusedException(string message) : Exception(message);

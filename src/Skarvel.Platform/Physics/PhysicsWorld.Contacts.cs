@@ -127,7 +127,17 @@ public sealed partial class PhysicsWorld
         {
             if (pairs.Remove(k, out var p)) endedPairs.Add(p);
         }
+        // The engine finds pairs in an order of its own, which differs from run to run (its broad
+        // phase pads boxes at random); the calls go out in the order of the colliders' ids instead,
+        // so the same inputs always give the same calls in the same order.
+        if (events.Count > 1) events.Sort(ByPair);
     }
+
+    static readonly Comparison<PendingEvent> ByPair = (x, y) =>
+    {
+        int c = x.Pair.A.id.CompareTo(y.Pair.A.id);
+        return c != 0 ? c : x.Pair.B.id.CompareTo(y.Pair.B.id);
+    };
 
     void FillCollision(PairState p)
     {

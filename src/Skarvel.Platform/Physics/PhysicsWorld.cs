@@ -522,7 +522,8 @@ public sealed partial class PhysicsWorld : IDisposable
             Vector3 sum = Vector3.Zero; float vol = 0f;
             foreach (var c in rb.colliders)
             {
-                var s = c.CreateShape(c.Transform.LossyScale, out var center, out _);
+                var s = c.TryCreateShape(c.Transform.LossyScale, out var center, out _);
+                if (s == null) continue;
                 RelativePose(rb, c, out var relPos, out var relRot);
                 s.CalculateMassInertia(out _, out _, out float m);
                 var p = relPos + Vector3.Transform(center, relRot);
@@ -536,7 +537,8 @@ public sealed partial class PhysicsWorld : IDisposable
         PhysicsMaterial? mat = null;
         foreach (var c in rb.colliders)
         {
-            var s = c.CreateShape(c.Transform.LossyScale, out var center, out var shapeRot);
+            var s = c.TryCreateShape(c.Transform.LossyScale, out var center, out var shapeRot);
+            if (s == null) { c.shape = null; c.needsRebuild = false; continue; }
             RelativePose(rb, c, out var relPos, out var relRot);
             var translation = relPos + Vector3.Transform(center, relRot) - comLocalScaled;
             var m = JMatrix.CreateFromQuaternion(JQ(relRot * shapeRot));
@@ -703,7 +705,8 @@ public sealed partial class PhysicsWorld : IDisposable
         var scale = t.LossyScale;
         // A static collider has a body of its own, so its offset goes into that body's pose and
         // the bare shape is used: no wrapper to go through in every collision test.
-        var s = c.CreateShape(scale, out var center, out var shapeRot);
+        var s = c.TryCreateShape(scale, out var center, out var shapeRot);
+        if (s == null) { c.needsRebuild = false; c.builtScale = scale; return; }
         var b = world.CreateRigidBody();
         b.Tag = c;
         b.AddShape(s, MassInertiaUpdateMode.Preserve);

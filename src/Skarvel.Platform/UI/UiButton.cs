@@ -9,6 +9,9 @@ public sealed class UiButton : UiSelectable, IPointerClickHandler
 {
     public event Action? OnClick;
 
+    /// <summary>Removes every click listener (a scene rebinding a button it did not build).</summary>
+    public void ClearOnClick() => OnClick = null;
+
     public KeyCode Hotkey { get; set; } = KeyCode.None;
     public GamepadButton? GamepadButton { get; set; }
 

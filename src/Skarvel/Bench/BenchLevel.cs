@@ -45,6 +45,7 @@ internal static class BenchLevel
                 host.Frames(30); // the bike is in place: hold the throttle
                 Input.SetKey(KeyCode.UpArrow, true);
                 foreach (var (k, v) in HeadlessMeasure.Frames(host, 300, frames)) figures[k] = v;
+                // the figures below are the physics engine's step alone; fixed_step_ms above is the whole step with the game's code
 
                 // the world's step alone, on the scene as it stands after the measured frames
                 var physics = new FrameStats(frames);
@@ -67,7 +68,7 @@ internal static class BenchLevel
             if (sim != null) figures["sim_times_real_time"] = sim.SimSeconds / Math.Max(sim.WallSeconds, 1e-9);
             else Debug.LogWarning("sim run failed: " + string.Join("; ", errors));
             string? note = Window(frames, figures);
-            return new BenchResult("level3", "level 3 race scene, accelerate held: frames, physics step, load, simulator speed; drawn in the window host at 1280x720", figures, note);
+            return new BenchResult("level3", "level 3 race scene, accelerate held: frames (with and without a fixed step), the whole fixed step and the physics engine's part, load, simulator speed; drawn in the window host at 1280x720 with the throttle held (the intro sweep apart)", figures, note);
         }
         finally
         {
@@ -75,30 +76,32 @@ internal static class BenchLevel
         }
     }
 
-    /// <summary>Level 3 in the window host at 1280x720 without a frame cap (the bike waits on its start: the window reads the real keyboard).</summary>
+    /// <summary>
+    /// Level 3 in the window host at 1280x720 without a frame cap, the throttle held from the first
+    /// frame: the intro sweep's frames are summed up apart ("intro_"), then 120 frames after the
+    /// sweep are left for the JIT to settle and the ride's frames are measured ("window_").
+    /// </summary>
     static string? Window(int frames, Dictionary<string, double> figures)
     {
-        if (!Host.DisplayProbe.DisplayAvailable()) return "window figures skipped: no display (run under xvfb-run)";
-        const int warmup = 120;
-        var stats = new FrameStats(frames);
-        int seen = 0;
-        var data = Path.Combine(Path.GetTempPath(), "skarvel-bench-level3-" + Environment.ProcessId);
-        int code;
-        try
+        const int settle = 120;
+        int introEnd = -1, frame = 0;
+        void Ended() => introEnd = frame;
+        var report = WindowMeasure.Run("level" + Level, GameSetup.RegisterAll, IntroFramesAtMost + settle + frames, "level3", out var failure, n =>
         {
-            var options = new Verbs.PlayOptions { Frames = warmup + frames, TargetFps = 0, DataDir = data, Scene = "level" + Level };
-            code = Host.WindowHost.Run(options, GameSetup.RegisterAll, seconds =>
-            {
-                if (++seen > warmup) stats.Add(seconds * 1000.0);
-            });
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-        if (code != 0 || stats.Count == 0) return $"window figures missing: the window host stopped with exit code {code}";
-        figures["window_frames_per_second"] = 1000.0 / stats.Mean;
-        figures["window_frame_ms_p95"] = stats.P95;
+            frame = n;
+            if (n == 1) StartGameCamera.OnDisplayComp += Ended;
+            Input.SetKey(KeyCode.UpArrow, true); // over the real keyboard, read just before
+        });
+        StartGameCamera.OnDisplayComp -= Ended;
+        Input.Reset();
+        if (report == null) return failure;
+        if (introEnd < 0) return "window figures missing: the intro sweep did not end";
+        WindowMeasure.AddFigures(figures, "intro_", report, 1, s => s.Frame < introEnd);
+        figures["window_warmup_frames"] = introEnd + settle;
+        WindowMeasure.AddFigures(figures, "window_", report, introEnd + settle);
         return null;
     }
+
+    /// <summary>Room for the intro sweep in the frame budget (it takes about four seconds).</summary>
+    const int IntroFramesAtMost = 1500;
 }

@@ -104,25 +104,10 @@ internal static class BenchRaceEnd
     static string? Window(string scene, string name, int frames, Dictionary<string, double> figures)
     {
         const int warmup = 60;
-        var stats = new FrameStats(frames);
-        int seen = 0;
-        var data = Path.Combine(Path.GetTempPath(), "skarvel-bench-" + name + "-" + Environment.ProcessId);
-        int code;
-        try
-        {
-            var options = new Verbs.PlayOptions { Frames = warmup + frames, TargetFps = 0, DataDir = data, Scene = scene };
-            code = Host.WindowHost.Run(options, Register, seconds =>
-            {
-                if (++seen > warmup) stats.Add(seconds * 1000.0);
-            });
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-        if (code != 0 || stats.Count == 0) return $"{name} window figures missing: the window host stopped with exit code {code}";
-        figures[name + "_window_frames_per_second"] = 1000.0 / stats.Mean;
-        figures[name + "_window_frame_ms_p95"] = stats.P95;
+        var report = WindowMeasure.Run(scene, Register, warmup + frames, name, out var failure);
+        if (report == null) return failure;
+        figures[name + "_window_warmup_frames"] = warmup;
+        WindowMeasure.AddFigures(figures, name + "_window_", report, warmup);
         return null;
     }
 }

@@ -32,40 +32,17 @@ internal static class BenchScenes
         if (!Host.DisplayProbe.DisplayAvailable())
             return new BenchResult("window", description, new Dictionary<string, double>(), "skipped: no display (run under a desktop session or xvfb-run)");
         const int warmup = 120;
-        var stats = new FrameStats(frames);
-        int seen = 0;
         long allocatedAtStart = 0, allocatedAtEnd = 0;
-        var data = Path.Combine(Path.GetTempPath(), "skarvel-bench-window-" + Environment.ProcessId);
-        int code;
-        try
+        var report = WindowMeasure.Run(Game.SandboxScene.Name, Game.GameSetup.RegisterAll, warmup + frames, "window", out var failure, n =>
         {
-            var options = new Verbs.PlayOptions { Frames = warmup + frames, TargetFps = 0, DataDir = data, Scene = Game.SandboxScene.Name };
-            code = Host.WindowHost.Run(options, Game.GameSetup.RegisterAll, seconds =>
-            {
-                seen++;
-                if (seen == warmup) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-                else if (seen > warmup)
-                {
-                    stats.Add(seconds * 1000.0);
-                    allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
-                }
-            });
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-        if (code != 0 || stats.Count == 0)
-            return new BenchResult("window", description, new Dictionary<string, double>(), $"the window host stopped with exit code {code}");
-        double fps = 1000.0 / stats.Mean;
-        var figures = new Dictionary<string, double>
-        {
-            ["frames_per_second"] = fps,
-            ["frame_ms_median"] = stats.Median,
-            ["frame_ms_p95"] = stats.P95,
-            ["frame_ms_p99"] = stats.P99,
-            ["bytes_allocated_per_frame"] = (double)(allocatedAtEnd - allocatedAtStart) / stats.Count,
-        };
+            if (n == warmup + 1) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            else if (n == warmup + frames) allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        });
+        if (report == null) return new BenchResult("window", description, new Dictionary<string, double>(), failure);
+        var figures = new Dictionary<string, double> { ["warmup_frames"] = warmup };
+        WindowMeasure.AddFigures(figures, "", report, warmup);
+        figures["bytes_allocated_per_frame"] = (double)(allocatedAtEnd - allocatedAtStart) / Math.Max(1, frames - 1);
+        double fps = figures["frames_per_second"];
         return new BenchResult("window", description, figures, fps >= 60.0 ? "at or above the 60 frames per second target" : "below the 60 frames per second target");
     }
 }

@@ -62,7 +62,7 @@ public sealed class BenchVerb : IVerb
             foreach (var r in results)
             {
                 Console.WriteLine($"{r.Name}: {r.Description}");
-                foreach (var (k, v) in r.Figures) Console.WriteLine($"  {k,-28} {v.ToString("0.####", CultureInfo.InvariantCulture)}");
+                foreach (var (k, v) in r.Figures) Console.WriteLine($"  {k,-36} {v.ToString("0.####", CultureInfo.InvariantCulture)}");
                 if (r.Note != null) Console.WriteLine($"  note: {r.Note}");
             }
         }
@@ -78,24 +78,117 @@ internal sealed partial class BenchJson : System.Text.Json.Serialization.JsonSer
 /// <summary>Measures a headless engine frame by frame.</summary>
 internal static class HeadlessMeasure
 {
+    /// <summary>
+    /// Runs frames until the JIT has settled (no method compiled or recompiled by the tiered
+    /// compiler for <paramref name="quietFrames"/> frames in a row, at least <paramref name="minimum"/>
+    /// and at most 6000 frames); returns the frames it took.
+    /// </summary>
+    public static int WarmUp(HeadlessHost host, int minimum, int quietFrames = 240)
+    {
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int quiet = 0, n = 0;
+        while (n < 6000 && (n < minimum || quiet < quietFrames))
+        {
+            host.Frame();
+            n++;
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + 1 : 0;
+            compiled = now;
+        }
+        return n;
+    }
+
     public static Dictionary<string, double> Frames(HeadlessHost host, int warmup, int frames)
     {
-        host.Frames(warmup);
+        int warmed = WarmUp(host, warmup);
         var stats = new FrameStats(frames);
+        var withStep = new FrameStats(frames);
+        var withoutStep = new FrameStats(frames);
+        var fixedStep = new FrameStats(frames);
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        var engine = host.Engine;
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             host.Frame();
-            stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            stats.Add(ms);
+            if (engine.LastFrameFixedSteps == 0) withoutStep.Add(ms);
+            else
+            {
+                withStep.Add(ms);
+                if (engine.LastFrameFixedSteps == 1) fixedStep.Add(engine.LastFrameFixedStepTicks * 1000.0 / Stopwatch.Frequency);
+            }
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        return new Dictionary<string, double>
+        var figures = new Dictionary<string, double>
         {
+            ["warmup_frames"] = warmed,
             ["frame_ms_median"] = stats.Median,
             ["frame_ms_p95"] = stats.P95,
             ["frame_ms_p99"] = stats.P99,
             ["bytes_allocated_per_frame"] = (double)alloc / frames,
         };
+        if (withStep.Count > 0) { figures["frame_ms_median_with_step"] = withStep.Median; figures["frame_ms_p99_with_step"] = withStep.P99; }
+        if (withoutStep.Count > 0) { figures["frame_ms_median_without_step"] = withoutStep.Median; figures["frame_ms_p99_without_step"] = withoutStep.P99; }
+        // one whole fixed step: the game's FixedUpdates, the physics step and its contact calls
+        if (fixedStep.Count > 0) { figures["fixed_step_ms_median"] = fixedStep.Median; figures["fixed_step_ms_p99"] = fixedStep.P99; }
+        return figures;
+    }
+}
+
+/// <summary>Runs a scene in the window host without a frame cap and sums up its frames.</summary>
+internal static class WindowMeasure
+{
+    /// <summary>
+    /// Draws <paramref name="frames"/> frames of <paramref name="scene"/> at 1280x720 in a fresh data
+    /// folder. Returns the report of every frame, or null with the reason in <paramref name="failure"/>.
+    /// </summary>
+    public static Host.FrameReport? Run(string scene, Action<SceneManager> register, int frames, string name, out string? failure, Action<int>? beforeFrame = null)
+    {
+        failure = null;
+        if (!Host.DisplayProbe.DisplayAvailable()) { failure = "window figures skipped: no display (run under xvfb-run)"; return null; }
+        var report = new Host.FrameReport();
+        var data = Path.Combine(Path.GetTempPath(), "skarvel-bench-" + name + "-" + Environment.ProcessId);
+        int code;
+        try
+        {
+            var options = new PlayOptions { Frames = frames, TargetFps = 0, DataDir = data, Scene = scene };
+            code = Host.WindowHost.Run(options, register, report.Add, beforeFrame);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        if (code != 0 || report.Samples.Count == 0) { failure = $"{name} window figures missing: the window host stopped with exit code {code}"; return null; }
+        return report;
+    }
+
+    /// <summary>
+    /// Adds the frame figures of the frames from <paramref name="from"/> on (those <paramref name="where"/>
+    /// admits): frames per second, median/p95/p99 frame time, with and without a physics step, draw calls, triangles.
+    /// </summary>
+    public static void AddFigures(Dictionary<string, double> figures, string prefix, Host.FrameReport report, int from, Func<Host.FrameSample, bool>? where = null)
+    {
+        var all = report.Stats(s => s.TotalMs, from, where);
+        if (all.Count == 0) return;
+        figures[prefix + "frames"] = all.Count;
+        figures[prefix + "frames_per_second"] = 1000.0 / all.Mean;
+        figures[prefix + "frame_ms_median"] = all.Median;
+        figures[prefix + "frame_ms_p95"] = all.P95;
+        figures[prefix + "frame_ms_p99"] = all.P99;
+        figures[prefix + "frame_ms_max"] = all.Percentile(100);
+        var step = report.Stats(s => s.TotalMs, from, s => s.FixedSteps > 0 && (where == null || where(s)));
+        var noStep = report.Stats(s => s.TotalMs, from, s => s.FixedSteps == 0 && (where == null || where(s)));
+        if (step.Count > 0) figures[prefix + "frame_ms_median_with_step"] = step.Median;
+        if (noStep.Count > 0) figures[prefix + "frame_ms_median_without_step"] = noStep.Median;
+        figures[prefix + "scene_ms_median"] = report.Stats(s => s.SceneMs, from, where).Median;
+        figures[prefix + "present_ms_median"] = report.Stats(s => s.PresentMs, from, where).Median;
+        var calls = report.Stats(s => s.DrawCalls, from, where);
+        figures[prefix + "draw_calls_median"] = calls.Median;
+        figures[prefix + "draw_calls_p99"] = calls.P99;
+        var tris = report.Stats(s => s.Triangles, from, where);
+        figures[prefix + "triangles_median"] = tris.Median;
+        figures[prefix + "triangles_p99"] = tris.P99;
     }
 }

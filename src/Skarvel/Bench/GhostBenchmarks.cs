@@ -156,10 +156,14 @@ public class GhostBenchmarks
         foreach (var t in sampling.recordCollection) t.ghostMovements.Clear();
     }
 
-    /// <summary>Runs the benchmarks with a short in-process job, then prints the size of the recording's file.</summary>
+    /// <summary>
+    /// Runs the benchmarks in process, each until its error (half the 99.9 % confidence interval) is
+    /// under 5 % of its mean or 40 iterations have run, then prints the size of the recording's file.
+    /// </summary>
     public static int Run()
     {
-        var job = Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(2).WithIterationCount(5).WithLaunchCount(1);
+        var job = Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithLaunchCount(1).WithWarmupCount(4)
+            .WithMinIterationCount(15).WithMaxIterationCount(40).WithMaxRelativeError(0.05);
         var config = ManualConfig.CreateEmpty()
             .AddJob(job)
             .AddLogger(ConsoleLogger.Default)

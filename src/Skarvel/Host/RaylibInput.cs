@@ -58,6 +58,11 @@ internal sealed class RaylibInput
     public void Poll()
     {
         foreach (var (key, rk) in keyMap) Input.SetKey(key, Raylib.IsKeyDown(rk));
+        // a key pressed and released between two frames is not down any more: its press is in
+        // raylib's queue, and it counts as held for this one frame so that it still clicks
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            foreach (var (key, rk) in keyMap)
+                if ((int)rk == k) Input.SetKey(key, true);
 
         var mouse = Raylib.GetMousePosition();
         Input.SetMousePosition(mouse);

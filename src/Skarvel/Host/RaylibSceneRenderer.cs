@@ -66,6 +66,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last <see cref="Render"/> (for the frame report).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles submitted in the last <see cref="Render"/> (particles count two per quad).</summary>
+    public int Triangles { get; private set; }
+
     public RaylibSceneRenderer()
     {
         shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
@@ -101,6 +104,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     {
         frame++;
         DrawCalls = 0;
+        Triangles = 0;
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         cameras.Clear();
@@ -309,6 +313,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world)); // raylib wants column-vector matrices
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Triangles += mesh.TriangleCount;
     }
 
     void DrawParticles(Camera cam, in Matrix4x4 view, in Frustum frustum)

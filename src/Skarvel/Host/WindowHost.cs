@@ -18,13 +18,17 @@ namespace Skarvel.Host;
 /// </summary>
 public static class WindowHost
 {
+    /// <summary>Sample rate of the game's mix, the device stream and recordings.</summary>
+    public const int MixRate = 44100;
+
     public const string NoDisplayMessage = "No display found: run under a desktop session or xvfb-run";
 
     /// <summary>Runs the window until it is closed (or the frame count is reached); returns the process exit code.</summary>
     /// <param name="options">Window size, start scene, frame count and picture to save.</param>
     /// <param name="registerScenes">Registers the scenes; the first one is shown unless <see cref="PlayOptions.Scene"/> names another.</param>
-    /// <param name="frameTime">Called after every frame with the real seconds since the previous one (benchmarks).</param>
-    public static int Run(PlayOptions options, Action<SceneManager> registerScenes, Action<double>? frameTime = null)
+    /// <param name="afterFrame">Called after every frame with its figures (benchmarks).</param>
+    /// <param name="beforeFrame">Called with the frame number after input is read and before the engine frame (benchmarks press keys here).</param>
+    public static int Run(PlayOptions options, Action<SceneManager> registerScenes, Action<FrameSample>? afterFrame = null, Action<int>? beforeFrame = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(registerScenes);
@@ -43,8 +47,10 @@ public static class WindowHost
         var previousPersistent = DataFolders.Persistent;
         var previousDev = DataFolders.DevelopmentMode;
         var previousStore = Prefs.Store;
+        var previousConsoleLevel = Debug.ConsoleLevel;
         Engine? engine = null;
         RaylibAudio? audio = null;
+        WavRecorder? recorder = null;
         RaylibSceneRenderer? renderer = null;
         bool windowOpen = false, sessionStarted = false;
         try
@@ -56,7 +62,7 @@ public static class WindowHost
             AppSession.Begin(options);
             sessionStarted = true;
 
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib logs to standard output; keep it clean for the verbs that print data
+            RaylibLog.Install(); // raylib's lines go through the logger: information to the log file, warnings to the terminal
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.Width, options.Height, "Skarvel");
             windowOpen = true;
@@ -65,18 +71,37 @@ public static class WindowHost
                 Console.Error.WriteLine("skarvel play: the window could not be opened (see the messages above)");
                 return 1;
             }
+            Game.GameSettings.Apply();
+            ApplyDisplaySettings(options);
             if (options.Fullscreen) GoFullscreen();
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's to handle
             Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
 
-            audio = RaylibAudio.TryCreate();
-            if (audio != null) Audio.Backend = audio;
+            // the game mixes its own sound; the device (when there is one) and the recording take the same samples
+            var mixer = new SoftwareMixer(MixRate);
+            audio = RaylibAudio.TryCreate(MixRate);
+            mixer.Device = audio;
+            if (options.RecordAudio != null)
+            {
+                try { recorder = new WavRecorder(options.RecordAudio, MixRate); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+                {
+                    Console.Error.WriteLine($"skarvel play: the sound recording '{options.RecordAudio}' cannot be written ({e.Message})");
+                    return 1;
+                }
+                mixer.Tap = recorder;
+            }
+            Audio.Backend = mixer;
             renderer = new RaylibSceneRenderer();
             Pictures.Decoder ??= new SkiaPictureDecoder(); // promotion tiles decode off the main thread
 
             UpdateScreenSize();
             engine.Scenes.LoadSceneNow(scene);
-            return Loop(engine, renderer, options, frameTime);
+            var report = options.FrameReport != null ? new FrameReport() : null;
+            if (report != null) afterFrame += report.Add;
+            int code = Loop(engine, renderer, options, afterFrame, beforeFrame);
+            if (report != null) WriteReport(report, options.FrameReport!);
+            return code;
         }
         catch (Exception e)
         {
@@ -86,12 +111,15 @@ public static class WindowHost
         }
         finally
         {
+            // the scenes are destroyed first: what they credit when they end (coins, stars, counters) is then saved
+            try { engine?.Dispose(); } catch (Exception e) { Debug.LogError($"Closing the scenes failed: {e.Message}"); }
             if (sessionStarted)
             {
                 try { AppSession.End(); } catch (Exception e) { Debug.LogError($"Saving on quit failed: {e.Message}"); }
             }
-            engine?.Dispose();
+            if (Audio.Backend is SoftwareMixer) Audio.Backend = null!; // back to the silent mixer
             audio?.Dispose();
+            recorder?.Dispose();
             renderer?.Dispose();
             if (windowOpen)
             {
@@ -99,6 +127,7 @@ public static class WindowHost
                 Raylib.CloseWindow();
             }
             Prefs.Store = previousStore;
+            Debug.ConsoleLevel = previousConsoleLevel;
             DataFolders.Persistent = previousPersistent;
             DataFolders.DevelopmentMode = previousDev;
         }
@@ -122,21 +151,26 @@ public static class WindowHost
         return null;
     }
 
-    static int Loop(Engine engine, RaylibSceneRenderer renderer, PlayOptions options, Action<double>? frameTime)
+    static int Loop(Engine engine, RaylibSceneRenderer renderer, PlayOptions options, Action<FrameSample>? afterFrame, Action<int>? beforeFrame)
     {
         var input = new RaylibInput();
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
+        long last = Stopwatch.GetTimestamp();
         bool wasAway = false;
         int frames = 0;
         int? limit = options.Frames;
+        double tick = 1000.0 / Stopwatch.Frequency;
         while (!Raylib.WindowShouldClose())
         {
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = (float)(now - last);
-            last = now;
+            long start = Stopwatch.GetTimestamp();
+            float dt = (float)((start - last) / (double)Stopwatch.Frequency);
+            last = start;
 
             input.Poll();
+            if (Game.GameSettings.DisplayVersion != displayVersion)
+            {
+                displayVersion = Game.GameSettings.DisplayVersion;
+                ApplyDisplaySettings(null);
+            }
             UpdateScreenSize();
             // a full-screen ad takes the player's input (its close button, Esc); the game gets none
             if (RaylibAdOverlay.BlocksInput)
@@ -144,52 +178,79 @@ public static class WindowHost
                 AdOverlay.HandleInput(Screen.Width, Screen.Height);
                 RaylibInput.Block();
             }
+            beforeFrame?.Invoke(frames + 1);
             engine.BeginFrame(dt);
+            long engineDone = Stopwatch.GetTimestamp();
 
             frames++;
             bool capture = limit == frames && options.Screenshot != null;
             Raylib.BeginDrawing();
+            long sceneDone;
             if (capture)
             {
-                if (!Capture(renderer, options.Screenshot!)) { Raylib.EndDrawing(); engine.EndFrame(); return 1; }
+                if (!Capture(renderer, options.Screenshot!, out sceneDone)) { Raylib.EndDrawing(); engine.EndFrame(); return 1; }
             }
-            else DrawFrame(renderer, Screen.Width, Screen.Height);
+            else sceneDone = DrawFrame(renderer, Screen.Width, Screen.Height);
+            long uiDone = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            long presented = Stopwatch.GetTimestamp();
 
             engine.EndFrame();
             AppSession.EndFrame(engine.RealTime());
             bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
             if (away && !wasAway) AppSession.SaveNow(); // the game is put away: keep the save safe
             wasAway = away;
-            frameTime?.Invoke(clock.Elapsed.TotalSeconds - now);
+            if (afterFrame != null)
+            {
+                long end = Stopwatch.GetTimestamp();
+                afterFrame(new FrameSample(frames, (end - start) * tick, (engineDone - start) * tick, (sceneDone - engineDone) * tick,
+                    (uiDone - sceneDone) * tick, (presented - uiDone) * tick, renderer.DrawCalls, renderer.Triangles, engine.LastFrameFixedSteps));
+            }
             if (limit == frames) break;
         }
         return 0;
     }
 
+    static void WriteReport(FrameReport report, string path)
+    {
+        try
+        {
+            report.Write(path);
+            Console.Write(report.Summary());
+            Console.WriteLine($"  per-frame figures: {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"skarvel play: the frame report could not be written to '{path}' ({e.Message})");
+        }
+    }
+
     static readonly RaylibAdOverlay AdOverlay = new();
     static readonly Stopwatch overlayClock = Stopwatch.StartNew();
 
-    /// <summary>Draws the scene, the UI and the ads over them into the current target (window or picture).</summary>
-    static void DrawFrame(RaylibSceneRenderer renderer, int width, int height)
+    /// <summary>Draws the scene, the UI and the ads over them into the current target (window or picture); returns the time stamp at which the scene was done.</summary>
+    static long DrawFrame(RaylibSceneRenderer renderer, int width, int height)
     {
         renderer.Render(width, height);
         Rlgl.DrawRenderBatchActive();
+        long sceneDone = Stopwatch.GetTimestamp();
         RaylibUiPainter.Shared.DrawFrame(width, height);
         Rlgl.DrawRenderBatchActive();
         AdOverlay.Draw(width, height, overlayClock.Elapsed.TotalSeconds);
         Rlgl.DrawRenderBatchActive();
+        return sceneDone;
     }
 
     /// <summary>Draws the frame into a picture of the window's size, saves it as PNG, and shows it in the window too.</summary>
-    static bool Capture(RaylibSceneRenderer renderer, string path)
+    static bool Capture(RaylibSceneRenderer renderer, string path, out long sceneDone)
     {
+        sceneDone = Stopwatch.GetTimestamp();
         int w = Screen.Width, h = Screen.Height;
         var target = Raylib.LoadRenderTexture(w, h);
         try
         {
             Raylib.BeginTextureMode(target);
-            DrawFrame(renderer, w, h);
+            sceneDone = DrawFrame(renderer, w, h);
             Raylib.EndTextureMode();
             // the picture's rows run bottom-up in GL: draw it flipped to show it the right way up
             Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
@@ -218,6 +279,24 @@ public static class WindowHost
             return false;
         }
         finally { Raylib.UnloadRenderTexture(target); }
+    }
+
+    static int displayVersion;
+
+    /// <summary>
+    /// The saved window size and full-screen switch. At start a size or full screen given on the
+    /// command line wins; later calls (the settings changed) always apply the saved ones.
+    /// </summary>
+    static void ApplyDisplaySettings(PlayOptions? startOptions)
+    {
+        bool wantFull = Game.GameSettings.Fullscreen.Get() != 0;
+        if (startOptions != null && (startOptions.Fullscreen || startOptions.Width != 1280 || startOptions.Height != 720 || startOptions.Frames != null)) return;
+        bool isFull = Raylib.IsWindowFullscreen();
+        if (wantFull && !isFull) { GoFullscreen(); return; }
+        if (!wantFull && isFull) Raylib.ToggleFullscreen();
+        if (!wantFull && Game.GameSettings.TryParseSize(Game.GameSettings.WindowSize.Get(), out int w, out int h)
+            && (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h))
+            Raylib.SetWindowSize(w, h);
     }
 
     static void UpdateScreenSize()

@@ -18,7 +18,8 @@ public sealed class GhostVerb : IVerb
         usage: skarvel ghost info FILE
                skarvel ghost dump FILE [--rebuilt] [--json]
                skarvel ghost check FILE
-               skarvel ghost record-opponents --level N [--out DIR] [--quiet]
+               skarvel ghost record-opponents --level N|--levels A-B [--jobs J] [--out DIR] [--quiet]
+               skarvel ghost plan --level N [--bike B]
           info    the recording's name and duration, and per record its id, flags, materials,
                   sample count and time span; the file size and the bytes per minute
           dump    every record and sample as read; --rebuilt shows the samples of the tracks as a
@@ -31,16 +32,22 @@ public sealed class GhostVerb : IVerb
                   number is written as the string "NaN", "Infinity" or "-Infinity".
           check   exit code 0 when the game can load the file, else 1 with the "eC12" message
           record-opponents
-                  rides level N headless with the real bike at three skill levels, searching
-                  lean settings for each one's fastest run, and writes the three runs as
+                  rides level N headless with the real bike: plans the ride stretch by
+                  stretch (throttle, held speeds by throttle and brake, ways of leaning),
+                  rides the plan at three skill levels and writes the three runs as
                   Level_N_1..3.ghost into DIR (default
                   content/Rz_Replays/ReplaysContainer/AllReplays), numbered so that the
                   slowest comes first in the level's row of the opponent order table; then
                   prints that row as derived from the written files. A level without a finish
                   is ridden to its end wall. The same level always gives the same files.
+                  --levels A-B records levels A to B, J at a time in child processes
+                  (default: half the processors, at most 8), and prints the time taken.
                   The default DIR is relative to the current folder (./skarvel runs from the
                   repository, so the files land in the packaged content). Each ride is
                   reported on stderr unless --quiet is given.
+          plan    plans the expert's ride of level N on bike B (1 the first bike, as the rider
+                  numbers go; default 1) and prints the plan and its race time; exit code 1
+                  when no plan reaches the finish
           A file that cannot be read gives exit code 1 and the "eC12" message on stderr.
         """;
 
@@ -49,6 +56,7 @@ public sealed class GhostVerb : IVerb
         string? tool = args.NextPositional();
         if (tool == null) throw new UsageException("say info, dump or check, and the FILE");
         if (tool == "record-opponents") return RecordOpponents(args);
+        if (tool == "plan") return PlanRide(args);
         bool rebuilt = false, json = false;
         if (tool == "dump")
         {
@@ -87,13 +95,84 @@ public sealed class GhostVerb : IVerb
 
     public const string DefaultOpponentFolder = "content/Rz_Replays/ReplaysContainer/AllReplays";
 
+    static int PlanRide(ArgReader args)
+    {
+        int level = args.IntOption("--level", 1, 100_000) ?? throw new UsageException("plan needs --level N");
+        int bike = args.IntOption("--bike", 1, 100) ?? 1;
+        args.EnsureAllUsed();
+        var errors = new List<string>();
+        bool console = Skarvel.Platform.Debug.ConsoleEnabled;
+        string persistent = Skarvel.Platform.DataFolders.Persistent;
+        string scratch = Path.Combine(Path.GetTempPath(), "skarvel-plan-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Skarvel.Platform.Debug.ConsoleEnabled = false;
+        Skarvel.Platform.DataFolders.Persistent = scratch;
+        var rider = new Skarvel.Game.OpponentRider { Level = level, Bike = bike - 1 };
+        Skarvel.Game.OpponentRider.Plan? plan;
+        Skarvel.Game.OpponentRider.Run? run = null;
+        try
+        {
+            plan = rider.Search(errors);
+            if (plan != null) run = rider.Ride(Skarvel.Game.OpponentRider.Skills[^1], plan, record: false, 2);
+        }
+        finally
+        {
+            Skarvel.Platform.Debug.ConsoleEnabled = console;
+            Skarvel.Platform.DataFolders.Persistent = persistent;
+            try { if (Directory.Exists(scratch)) Directory.Delete(scratch, true); } catch (IOException) { }
+        }
+        if (plan == null || run is not { Finished: true })
+        {
+            foreach (var e in errors) Console.Error.WriteLine($"skarvel ghost plan: bike {bike}: " + e);
+            return 1;
+        }
+        Console.WriteLine($"level {level}, bike {bike}: {F(run.RaceTime)} s in {rider.RideCount} rides, plan {plan}");
+        return 0;
+    }
+
     static int RecordOpponents(ArgReader args)
     {
-        int level = args.IntOption("--level", 1, 100_000) ?? throw new UsageException("record-opponents needs --level N");
+        string? range = args.Option("--levels");
+        int? one = args.IntOption("--level", 1, 100_000);
+        int? jobs = args.IntOption("--jobs", 1, 64);
         string folder = args.Option("--out") ?? DefaultOpponentFolder;
         bool quiet = args.Flag("--quiet");
         args.EnsureAllUsed();
+        if (range != null)
+        {
+            if (one != null) throw new UsageException("give either --level or --levels, not both");
+            var parts = range.Split('-');
+            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int a) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int b) || a < 1 || b < a || b > 100_000)
+                throw new UsageException($"--levels takes A-B with 1 <= A <= B (got '{range}')");
+            return RecordMany(a, b, jobs ?? Math.Clamp(Environment.ProcessorCount / 2, 1, 8), folder, quiet);
+        }
+        int level = one ?? throw new UsageException("record-opponents needs --level N or --levels A-B");
+        return RecordOneLevel(level, folder, quiet);
+    }
 
+    /// <summary>Records levels <paramref name="first"/> to <paramref name="last"/>, each in a child process of this program, <paramref name="jobs"/> at a time.</summary>
+    static int RecordMany(int first, int last, int jobs, string folder, bool quiet)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var failed = new System.Collections.Concurrent.ConcurrentBag<int>();
+        var gate = new object();
+        Parallel.For(first, last + 1, new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
+        {
+            var (code, output) = ChildProcess.Run(["ghost", "record-opponents", "--level", level.ToString(CultureInfo.InvariantCulture), "--out", folder, "--quiet"]);
+            lock (gate)
+            {
+                Console.Write(output);
+                if (code != 0) failed.Add(level);
+                else if (!quiet) Console.Error.WriteLine($"  level {level} done at {clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture)} s");
+            }
+        });
+        Console.WriteLine($"recorded levels {first}-{last} in {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s ({jobs} at a time)");
+        if (failed.IsEmpty) return 0;
+        Console.Error.WriteLine("skarvel ghost record-opponents: failed for level " + string.Join(", ", failed.Order()));
+        return 1;
+    }
+
+    static int RecordOneLevel(int level, string folder, bool quiet)
+    {
         bool console = Skarvel.Platform.Debug.ConsoleEnabled;
         string persistent = Skarvel.Platform.DataFolders.Persistent;
         bool development = Skarvel.Platform.DataFolders.DevelopmentMode;
@@ -118,7 +197,7 @@ public sealed class GhostVerb : IVerb
             foreach (var e in errors) Console.Error.WriteLine("skarvel ghost record-opponents: " + e);
             return 1;
         }
-        if (float.IsFinite(rider.EndX)) Console.WriteLine($"level {level} has no finish: each ride ends at x {F(rider.EndX)}, before the end wall");
+        if (!rider.HasFinish) Console.WriteLine($"level {level} has no finish: each ride ends at x {F(rider.EndX)}, before the end wall");
         var times = new float[3];
         for (int i = 0; i < runs.Count; i++)
         {
@@ -130,7 +209,7 @@ public sealed class GhostVerb : IVerb
                 Console.Error.WriteLine(error);
                 return 1;
             }
-            Console.WriteLine($"{path}: {run.Skill.Name}, race time {F(run.RaceTime)} s, recording {F(run.Recording!.finishedTime)} s, lean {F(run.Plan.NoseDown)}/{F(run.Plan.NoseUp)}/{F(run.Plan.Wheelie)}");
+            Console.WriteLine($"{path}: {run.Skill.Name}, race time {F(run.RaceTime)} s, plan {run.Plan}");
         }
         for (int k = 1; k <= 3; k++)
         {
@@ -148,7 +227,7 @@ public sealed class GhostVerb : IVerb
         for (int m = 0; m < 3; m++)
             if (order[m] != Skarvel.Game.OpponentRider.NumberFor(level, m))
             {
-                Console.Error.WriteLine($"skarvel ghost record-opponents: the files give the order {string.Join(",", order)}, not the level's row (two skills rode equally fast)");
+                Console.Error.WriteLine($"skarvel ghost record-opponents: level {level}: the files give the order {string.Join(",", order)}, not the level's row (two skills rode equally fast)");
                 return 1;
             }
         return 0;

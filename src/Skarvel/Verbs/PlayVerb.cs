@@ -15,7 +15,14 @@ public sealed class PlayVerb : IVerb
                                $XDG_DATA_HOME/skarvel, else ~/.local/share/skarvel)
           --frames N           run N frames, then exit
           --screenshot FILE    with --frames: save the last frame as a PNG picture
+          --record-audio FILE  write what the game sounds like to a WAV file (44.1 kHz mono),
+                               with or without a sound device
+          --verbose            also show the game's state lines on the terminal (they always go
+                               to logs/skarvel.log in the data folder)
           --no-ads             show no ads in this run (as the settings' "AdsEnabled" off)
+          --fps N              frames per second to aim at (default 60; 0: as fast as it can)
+          --frame-report FILE  write each frame's times (engine, scene, UI, present), draw calls
+                               and triangles to FILE as CSV, and print median/p95/p99 at exit
         """;
 
     public int Run(ArgReader args)
@@ -45,10 +52,16 @@ public sealed record PlayOptions
     public string? DataDir { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>A WAV file that receives the game's mixed sound.</summary>
+    public string? RecordAudio { get; init; }
+    /// <summary>State lines go to the terminal too, not only to the log file.</summary>
+    public bool Verbose { get; init; }
     /// <summary>No ads in this run.</summary>
     public bool NoAds { get; init; }
     /// <summary>Frames per second the window host aims at; 0 draws as fast as it can (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>A CSV file the per-frame figures are written to at exit (null: none).</summary>
+    public string? FrameReport { get; init; }
 
     public static PlayOptions Parse(ArgReader args)
     {
@@ -70,8 +83,13 @@ public sealed record PlayOptions
             DataDir = args.Option("--data-dir"),
             Frames = args.IntOption("--frames", 1, 10_000_000),
             Screenshot = args.Option("--screenshot"),
+            RecordAudio = args.Option("--record-audio"),
+            Verbose = args.Flag("--verbose"),
             NoAds = args.Flag("--no-ads"),
+            TargetFps = args.IntOption("--fps", 0, 1000) ?? 60,
+            FrameReport = args.Option("--frame-report"),
         };
+        if (o.RecordAudio != null && !o.RecordAudio.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--record-audio takes a .wav file name");
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--screenshot takes a .png file name");
         return o;

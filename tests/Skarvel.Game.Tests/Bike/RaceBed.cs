@@ -18,6 +18,8 @@ public sealed class RaceBed : IDisposable
         SavedKeys.SelectedPlayer.Set(bikeNumber);
         Host = new HeadlessHost(GameSetup.RegisterAll);
         BikeTemplates.RegisterAll();
+        // the bike by its number, whatever bike the rider of that number rides
+        BikeSelection.rideTemplate = LevelBuilder.BikeTemplates.Length >= bikeNumber ? LevelBuilder.BikeTemplates[bikeNumber - 1] : null;
         Host.LoadScene(scene);
         Assert.True(Host.RunUntil(() => GamePlayUIManager.isGameStart && BikeController.instance != null, 1200), "the race did not start");
         Bike = BikeController.instance!;

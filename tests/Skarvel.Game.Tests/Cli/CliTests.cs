@@ -18,6 +18,7 @@ public sealed class CliTests
     [InlineData(new[] { "play", "--frames", "x" }, "--frames takes a whole number")]
     [InlineData(new[] { "play", "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "play", "--screenshot", "a.png" }, "--screenshot needs --frames")]
+    [InlineData(new[] { "play", "--fps", "-1" }, "--fps takes a whole number from 0 to 1000")]
     [InlineData(new[] { "bench", "--only", "gpu" }, "--only takes engine, physics or window")]
     public void Bad_command_lines_give_one_line_and_exit_code_2(string[] args, string message)
     {

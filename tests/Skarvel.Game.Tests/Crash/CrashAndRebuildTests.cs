@@ -39,13 +39,13 @@ public class CrashAndRebuildTests
     public void The_lost_menu_follows_the_crash_after_one_second_of_game_time()
     {
         using var run = new RaceRun("level1");
-        SoundManger.instance!.gameOverSounds = 0;
+        int crashes = Audio.Silent!.StartsOf(GameSounds.Crash);
         BikeController.crash = true;
         Assert.True(run.RunUntil(() => BikeController.crashed, 0.1f));
         run.Host.RunFor(0.9f / 0.6f);
         Assert.False(Hud.IsShown(run.Race.gameLooseMenu));
         Assert.False(run.Race.isNotDead);
-        Assert.Equal(1, SoundManger.instance.gameOverSounds);
+        Assert.Equal(crashes + 1, Audio.Silent!.StartsOf(GameSounds.Crash));
         run.Host.RunFor(0.15f / 0.6f);
         Assert.True(Hud.IsShown(run.Race.gameLooseMenu));
         Assert.Equal(0f, run.Bike.cloudPs!.EmissionRate);
@@ -68,7 +68,7 @@ public class CrashAndRebuildTests
     }
 
     [Fact]
-    public void The_wreck_hides_0_8_seconds_after_the_player_dead_event_and_shows_again_after_the_rebuild()
+    public void The_wreck_hides_0_8_seconds_after_the_player_dead_event_and_the_whole_bike_shows_again_at_the_rebuild()
     {
         using var run = new RaceRun("level1", withRecorder: true); // the bike hears the event only with a recorder
         var bike = run.Bike;
@@ -82,10 +82,12 @@ public class CrashAndRebuildTests
         Assert.All(Wreck(), r => Assert.False(r.Enabled));
         Assert.InRange(run.Moments.Count, 1, 1);
 
+        // the whole bike is back in the first frame after the rebuild, frame and wheels alike; only the rider blinks
         run.Race.ContinueFromCheckPoint();
-        run.Host.RunFor(0.45f / 0.6f);
-        Assert.All(Wreck(), r => Assert.False(r.Enabled));
-        run.Host.RunFor(0.1f / 0.6f);
+        run.Host.Frame();
+        Assert.All(Wreck().Concat(bike.GhostableTargets.SelectMany(t => t.GameObject.GetComponentsInChildren<Renderer>())), r => Assert.True(r.Enabled, $"{r.Name} is still hidden"));
+        Assert.Equal(GameLayers.IgnoreInReplay, bike.characterMeshes[0].GameObject.Layer);
+        run.Host.RunFor(0.6f / 0.6f);
         Assert.All(Wreck(), r => Assert.True(r.Enabled));
     }
 

@@ -30,22 +30,27 @@ public sealed class OpponentRiderTests : IDisposable
     }
 
     [Fact]
-    public void A_recorded_ride_reaches_the_end_and_the_same_ride_gives_the_same_file()
+    public void The_planned_rides_finish_slowest_first_store_their_race_times_and_the_expert_beats_a_held_throttle()
     {
-        var rider = new OpponentRider { Level = 1 };
-        var errors = new List<string>();
         var level = LevelLoader.TryLoad(LevelLoader.PathOf(1), out _)!;
         Assert.Equal(477f, OpponentRider.EndOf(level)); // 3 units before the wall at the end of the run-out, past the finish at 325
-        var expert = OpponentRider.Skills[^1];
-        var first = rider.Ride(expert, OpponentRider.Plans[0], record: true, 2);
-        var second = rider.Ride(expert, OpponentRider.Plans[0], record: true, 2);
-        Assert.True(first.Finished, $"stopped at x {first.Distance}, race time {first.RaceTime}");
-        Assert.Equal("Level_1_3", first.Recording!.name);
-        Assert.Equal(3, first.Recording.recordCollection.Count);
-        Assert.InRange(first.Recording.finishedTime, first.RaceTime - 0.1f, first.RaceTime + 0.2f);
-        Assert.Equal(GhostFile.ToBytes(first.Recording), GhostFile.ToBytes(second.Recording!));
-        // a slower rider with the same lean takes longer
-        var novice = rider.Ride(OpponentRider.Skills[0], OpponentRider.Plans[0], record: false, 0);
-        Assert.True(novice.RaceTime > first.RaceTime + 1f);
+        var rider = new OpponentRider { Level = 1 };
+        var errors = new List<string>();
+        var runs = rider.RideAll(errors);
+        Assert.True(runs != null, string.Join("; ", errors));
+        Assert.Equal(new[] { "Level_1_1", "Level_1_2", "Level_1_3" }, runs.Select(r => r.Recording!.name));
+        foreach (var run in runs)
+        {
+            Assert.True(run.Finished);
+            Assert.Equal(3, run.Recording!.recordCollection.Count);
+            // the stored time is the race time at the finish, not the recording's length
+            Assert.Equal(run.RaceTime, run.Recording.finishedTime);
+        }
+        Assert.True(runs[0].RaceTime > runs[1].RaceTime && runs[1].RaceTime > runs[2].RaceTime, string.Join(", ", runs.Select(r => r.RaceTime)));
+        float throttle = LevelReport.ThrottleLeans.Select(rider.RideThrottle).Where(r => r.Finished).Min(r => r.RaceTime);
+        Assert.True(runs[2].RaceTime < throttle - 0.3f, $"expert {runs[2].RaceTime} s, held throttle {throttle} s");
+        // a plan always rides the same way: riding it again records the same file
+        var again = rider.Ride(runs[2].Skill, runs[2].Plan, record: true, 2);
+        Assert.Equal(GhostFile.ToBytes(runs[2].Recording!), GhostFile.ToBytes(again.Recording!));
     }
 }

@@ -11,7 +11,7 @@ public class ResultsScreenTests
     static (List<string> shown, int sounds) CountUp(RaceRun run, int total)
     {
         SavedKeys.TotalCoins.Set(total);
-        PlaySound.instance = new PlaySound();
+        int before = Audio.Silent!.StartsOf(GameSounds.Score);
         run.Race.gameLooseMenu!.SetActive(true);
         run.Host.Frame();
         var panel = run.Race.gameLooseMenu.GetComponent<GameOver>()!;
@@ -23,7 +23,7 @@ public class ResultsScreenTests
             if (shown.Count == 0 || shown[^1] != text) shown.Add(text);
             run.Host.Frame();
         }
-        return (shown, PlaySound.instance.scoreSounds);
+        return (shown, Audio.Silent!.StartsOf(GameSounds.Score) - before);
     }
 
     [Theory]

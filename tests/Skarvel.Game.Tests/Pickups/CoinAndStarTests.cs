@@ -68,12 +68,12 @@ public class CoinAndStarTests
         var a = PickupBed.Coin(500f);
         var b = PickupBed.Coin(501f);
         var collector = PickupBed.Collector;
-        int sounds = SoundMangerPickupSounds.CoinSounds;
+        int sounds = Audio.Silent!.StartsOf(GameSounds.Coin);
         collector.Collect(a);
         collector.Collect(b);
         collector.Collect(a);
         Assert.Equal((2, 2), (GamePlayUIManager.coinsCollected, GamePlayUIManager.totalCoinscollected));
-        Assert.Equal(sounds + 2, SoundMangerPickupSounds.CoinSounds);
+        Assert.Equal(sounds + 2, Audio.Silent!.StartsOf(GameSounds.Coin));
         Assert.Equal(("ignore", false), (a.Tag, a.Enabled));
 
         // the flight: toward the top-left corner, shrinking, gone after about half a second of game time

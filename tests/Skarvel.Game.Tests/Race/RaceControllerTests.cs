@@ -23,7 +23,7 @@ public class RaceControllerTests
         Assert.Equal(("4", "5"), (Hud.GetText(RaceScene.Race.currentLevelText), Hud.GetText(RaceScene.Race.nextLevelText)));
         Assert.Equal(12, GamePlayUIManager.selectedLevel);
         Assert.Equal("Level 12", Hud.GetText(RaceScene.Race.levelText));
-        Assert.Equal("Level 12", Hud.GetText(RaceScene.Race.onReplayLevelNameText));
+        Assert.Equal("Level 12: Morning Ride", Hud.GetText(RaceScene.Race.onReplayLevelNameText)); // the scene rides level 1's file
         Assert.True(Hud.IsShown(RaceScene.Race.pauseButton));
         Assert.Equal(("", "Off the chart\n Nine !", "at a loss\n for words !"),
             (GamePlayUIManager.firstRewardComments[0], GamePlayUIManager.firstRewardComments[6], GamePlayUIManager.firstRewardComments[9]));
@@ -109,7 +109,7 @@ public class RaceControllerTests
         Assert.Equal((0.000001f, -1, false, 1), (Time.TimeScale, GamePlayUIManager.WIN_STATUS, GamePlayUIManager.isGameStart, paused));
         Assert.True(Hud.IsShown(race.pauseMenu));
         Assert.False(Hud.IsShown(race.gameplayInterface));
-        Assert.True(SoundManger.instance!.enginePaused);
+        Assert.False(SoundManger.instance!.engineSound!.IsPlaying, "the engine is paused with the race");
         Assert.Equal("none", PlaySound.targetMusicFlag);
 
         race.OnAdLaunched(); // already paused by the button: no change
@@ -120,6 +120,8 @@ public class RaceControllerTests
         Assert.Equal((0.6f, 0, true, 1), (Time.TimeScale, GamePlayUIManager.WIN_STATUS, GamePlayUIManager.isGameStart, resumed));
         Assert.False(Hud.IsShown(race.pauseMenu));
         Assert.Equal("menu", PlaySound.targetMusicFlag);
+        host.Frame();
+        Assert.True(SoundManger.instance.engineSound.IsPlaying, "the engine runs again with the race");
 
         // an ad opening mid-race pauses without deciding the race
         race.OnAdLaunched();
@@ -195,7 +197,6 @@ public class RaceControllerTests
             SavedKeys.CurrentDisplayedLevel.Set(6);
             PersistentServices.instance = new PersistentServices();
             PersistentServices.instance.ProgressionSent += (status, text) => sent.Add((status, text));
-            PlaySound.instance = new PlaySound();
         });
         try
         {
@@ -216,14 +217,13 @@ public class RaceControllerTests
             Assert.StartsWith("Replaying ", Hud.GetText(Hud.FirstChild(race.onReplayAlert)));
             RecordingManager.instance!.RaiseReplayFinished(); // every race scene has its recording manager
             Assert.Equal("R e p l a y  F i n i s h e d !", Hud.GetText(race.replayAlertHeadingText));
-            Assert.True(Hud.IsShown(race.replayAlert));
+            Assert.False(race.GetComponent<ReplayView>()!.IsWatching); // back to where the replay was started from
         }
         finally
         {
             PersistentServices.instance = null;
             RecordingManager.instance = null;
             AppPromoCanvas.instance = null;
-            PlaySound.instance = null;
         }
     }
 

@@ -48,6 +48,8 @@ public class SimulatorTests
     [InlineData("1 hold accelerate", "ride.txt:1: 'hold' should be press or release")]
     [InlineData("1 press warp", "ride.txt:1: unknown key 'warp'")]
     [InlineData("1 press 3", "ride.txt:1: unknown key '3'")]
+    [InlineData("0 press A,B", "ride.txt:1: unknown key 'A,B'")]
+    [InlineData("0 press UpArrow,DownArrow", "ride.txt:1: unknown key 'UpArrow,DownArrow'")]
     [InlineData("2 press accelerate\n\n1 release accelerate", "ride.txt:3: time 1 goes back before 2")]
     public void A_bad_script_line_is_named_and_nothing_runs(string text, string error)
     {
@@ -69,6 +71,16 @@ public class SimulatorTests
         end = Ride(1, InputScript.Empty, 5, events);
         Assert.Equal(["SceneLoaded:level1", "RaceStarted", "OnDisplayComp"], RaceEventsOnly(events));
         Assert.Equal("Racing", end.Phase);
+    }
+
+    [Fact]
+    public void A_crashed_run_ends_in_the_lost_phase_once_the_lost_menu_is_up()
+    {
+        var events = new List<string>();
+        var end = Ride(1, Script("0 press accelerate\n2 press lean-back"), 14, events);
+        Assert.Contains("Crash", events);
+        Assert.Contains("Lost", events);
+        Assert.Equal("Lost", end.Phase);
     }
 
     [Fact]

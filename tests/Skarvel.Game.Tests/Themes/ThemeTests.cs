@@ -50,7 +50,10 @@ public class ThemeTests
         ThreeThemes();
         var table = Themes.themePrefab!;
         var camera = Camera.Main!;
-        int sounds = SoundMangerPickupSounds.ThemeSounds;
+        var cheers = GameSounds.Cheers;
+        int Cheers() => cheers.Sum(c => Audio.Silent!.StartsOf(c));
+        int sounds = Cheers();
+        int firstCheers = Audio.Silent!.StartsOf(cheers[0]), secondCheers = Audio.Silent.StartsOf(cheers[1]);
         var collect = PickupBed.Collector;
 
         collect.Collect(PickupBed.Star(1, 501f));
@@ -67,13 +70,13 @@ public class ThemeTests
         Assert.All(Themes.rampRenderers, r => Assert.Same(table.rampTextures[1], r.Material.Texture));
         Assert.Equal([false, true, false], Themes.envParticles.Select(e => e!.ActiveSelf));
         Assert.False(Themes.themeChangeParticle.ActiveSelf, "the burst shows for half a second");
-        Assert.Equal((sounds + 1, 0), (SoundMangerPickupSounds.ThemeSounds, SoundMangerPickupSounds.LastThemeSound));
+        Assert.Equal((sounds + 1, 1), (Cheers(), Audio.Silent!.StartsOf(cheers[0]) - firstCheers));
 
         collect.Collect(PickupBed.Star(3, 503f));
         collect.Collect(PickupBed.Star(4, 504f));
         host.Frames(PickupBed.FramesFor(0.55f));
         AssertColor(table.cameraBgColors[2], camera.BackgroundColor);
-        Assert.Equal((sounds + 2, 1), (SoundMangerPickupSounds.ThemeSounds, SoundMangerPickupSounds.LastThemeSound));
+        Assert.Equal((sounds + 2, 1), (Cheers(), Audio.Silent!.StartsOf(cheers[1]) - secondCheers));
 
         collect.Collect(PickupBed.Star(5, 505f));
         collect.Collect(PickupBed.Star(6, 506f));
@@ -82,7 +85,7 @@ public class ThemeTests
         host.Frames(PickupBed.FramesFor(0.55f));
         AssertColor(table.cameraBgColors[2], camera.BackgroundColor);
         Assert.All(Themes.rampRenderers, r => Assert.Same(table.rampTextures[2], r.Material.Texture));
-        Assert.Equal(sounds + 2, SoundMangerPickupSounds.ThemeSounds);
+        Assert.Equal(sounds + 2, Cheers());
 
         collect.Collect(PickupBed.Star(9, 509f)); // 7 and 8 skipped
         Assert.Equal(0, Themes.ThemeNumber);
@@ -97,14 +100,14 @@ public class ThemeTests
         var plain = new Material("plain", new Color(0.3f, 0.4f, 0.5f));
         Themes.planeRenderer!.SharedMaterial = plain;
         BikeController.crashed = true;
-        int sounds = SoundMangerPickupSounds.ThemeSounds;
+        int sounds = GameSounds.Cheers.Sum(c => Audio.Silent!.StartsOf(c));
         Themes.ChangeTheme();
         host.Frames(PickupBed.FramesFor(0.6f));
         Themes.ChangeThemeToNormal();
         var now = Themes.planeRenderer.Material;
         Assert.False(now.HasProperty(Material.TintColorProperty));
         AssertColor(new Color(0.3f, 0.4f, 0.5f), now.Color);
-        Assert.Equal(sounds, SoundMangerPickupSounds.ThemeSounds);
+        Assert.Equal(sounds, GameSounds.Cheers.Sum(c => Audio.Silent!.StartsOf(c)));
     }
 
     [Fact]

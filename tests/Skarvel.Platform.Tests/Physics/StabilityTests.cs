@@ -37,6 +37,40 @@ public sealed class StabilityTests : PhysicsFixture
         Steps(100);
         Assert.InRange(ball.Position.Y, 0.25f, 0.4f);
     }
+    public static TheoryData<string, Vector3, Vector3, bool> UnusableShapes => new()
+    {
+        // name, where the box sits, its size, whether it is on a moving body
+        { "huge static box", new Vector3(0f, -5f, 0f), new Vector3(3e38f, 3e38f, 6f), false },
+        { "box wider than the world allows", new Vector3(0f, -5f, 0f), new Vector3(2e5f, 1f, 6f), false },
+        { "static box at NaN", new Vector3(float.NaN, 0f, 0f), new Vector3(1f, 1f, 1f), false },
+        { "static box of infinite height", new Vector3(0f, -5f, 0f), new Vector3(1f, float.PositiveInfinity, 1f), false },
+        { "huge box on a body", new Vector3(0f, 5f, 0f), new Vector3(1e30f, 1f, 1f), true },
+        { "body far beyond the world", new Vector3(1e9f, 5f, 0f), new Vector3(1f, 1f, 1f), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableShapes))]
+    public void A_NaN_or_oversized_shape_is_left_out_with_an_error_naming_its_object_and_the_world_steps_on(string name, Vector3 at, Vector3 size, bool dynamic)
+    {
+        var errors = new List<string>();
+        void Sink(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        Debug.MessageLogged += Sink;
+        try
+        {
+            Ground();
+            var ball = Ball("ball", new Vector3(0f, 2f, 0f));
+            var holder = new GameObject("Track");
+            var bad = Box(name, at, size);
+            bad.Transform.SetParent(holder.Transform);
+            if (dynamic) bad.AddComponent<Rigidbody>();
+            Steps(50);
+            Assert.Contains(errors, e => e.Contains("'Track/" + name + "'", StringComparison.Ordinal) && e.Contains("left out of the world", StringComparison.Ordinal));
+            Assert.Single(errors); // told once, not every step
+            Assert.True(Finite(ball.Position) && ball.Position.Y is > 0.3f and < 0.7f, $"the ball rests on the ground: {ball.Position}");
+            Assert.False(World.Raycast(new Vector3(50f, 100f, 0f), -Vector3.UnitY, out _, 200f), "nothing of the bad shape is in the world");
+        }
+        finally { Debug.MessageLogged -= Sink; }
+    }
 }
 
 public sealed class DeterminismTests

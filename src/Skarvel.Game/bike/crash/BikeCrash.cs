@@ -56,6 +56,7 @@ public sealed class BikeCrash : Behaviour
         if (chassis == null) return;
 
         SoundManger.instance?.StopCheersSound();
+        SoundManger.instance?.PlayCrashSound();
         Hud.Show(bike.character, false);
         Engine.Current.Physics.IgnoreLayerCollision(GameLayers.Motorcycle, GameLayers.Ragdoll, false);
 
@@ -278,6 +279,9 @@ public sealed class BikeCrash : Behaviour
         var p = RespawnPoint(bike.actualBodyPos, chassis.Position, GameManager.newBikePosObj);
         chassis.Position = p;
         chassis.EulerAngles = Vector3.Zero;
+        // the whole bike appears at once where it is rebuilt (only the rider blinks): wheels
+        // without their frame floating there for a moment read as a broken bike
+        SetRenderers(bike, true);
 
         StartCoroutine(HandBack(bike));
         StartCoroutine(Blink(bike));
@@ -338,6 +342,7 @@ public sealed class BikeCrash : Behaviour
         if (BikePos.instance is { } anchor) anchor.bike = bike.chassis;
         bike.RaiseRestartFromCheckPoint();
 
+        // the renderers came back with the rebuild; set them again in case anything hid them meanwhile
         yield return new WaitForSeconds(0.4f);
         SetRenderers(bike, true);
     }

@@ -31,6 +31,7 @@ public sealed class CheckPointManager : Behaviour
             GameManager.newBikePosObj = respawnPoint.GameObject;
             respawnPoint.GameObject.Tag = Tag;
             RaceMoments.Tell("CheckPoint");
+            SoundManger.instance?.PlayCheckPointSound();
         }
     }
 

@@ -14,42 +14,36 @@ public static class LevelFinishCheck
     public static readonly string[] CheckPointTags = ["CheckPoint", "respawnCP"];
     /// <summary>How far above the track a respawn point may stand (the bike drops onto it).</summary>
     public const float MaxRespawnHeight = 6f;
-    const float MaxCoordinate = 100_000f;
 
     static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 
-    static bool Finite(float v) => float.IsFinite(v) && MathF.Abs(v) <= MaxCoordinate;
-
-    public static void Check(LevelFile l, Action<string, string> fail, bool trackUsable)
+    public static void Check(LevelFile l, LevelCheck c, bool trackUsable)
     {
         if (l.Finish is { } f)
         {
-            if (!Finite(f.X)) fail("$.finish.x", $"must be a number between -{MaxCoordinate} and {MaxCoordinate} (got {F(f.X)})");
-            else if (trackUsable && !TrackAt(l, f.X)) fail("$.finish.x", $"no track lies at the finish x {F(f.X)}");
-            if (Array.IndexOf(Vehicles, f.Vehicle) < 0) fail("$.finish.vehicle", $"must be one of {string.Join(", ", Vehicles)} (got \"{f.Vehicle}\")");
-            if (f.Markers != null)
-                for (int i = 0; i < f.Markers.Length; i++)
-                    if (!Finite(f.Markers[i])) fail($"$.finish.markers[{i}]", $"must be a number (got {F(f.Markers[i])})");
-            if (f.Spawn != null && (f.Spawn.Length != 2 || !Finite(f.Spawn[0]) || !Finite(f.Spawn[1])))
-                fail("$.finish.spawn", "must be [x, y], two numbers");
+            if (c.Number("$.finish.x", f.X, LevelLimits.Coordinate) && trackUsable && !TrackAt(l, f.X)) c.Fail("$.finish.x", $"no track lies at the finish x {F(f.X)}");
+            c.Word("$.finish.vehicle", f.Vehicle, Vehicles);
+            if (f.Markers != null && c.Count("$.finish.markers", f.Markers.Length, LevelLimits.MaxFinishMarkers, "markers"))
+                for (int i = 0; i < f.Markers.Length; i++) c.Number($"$.finish.markers[{i}]", f.Markers[i], LevelLimits.Coordinate);
+            if (f.Spawn != null) c.Point("$.finish.spawn", f.Spawn);
         }
         var cps = l.CheckPoints;
-        if (cps == null) return;
-        if (cps.Count > 1000) { fail("$.checkPoints", $"at most 1000 checkpoints (got {cps.Count})"); return; }
-        for (int i = 0; i < cps.Count; i++)
+        if (cps == null || !c.Count("$.checkPoints", cps.Count, LevelLimits.MaxCheckPoints, "checkpoints")) return;
+        for (int i = 0; i < cps.Count && !c.Full; i++)
         {
             string at = $"$.checkPoints[{i}]";
             var cp = cps[i];
-            if (cp == null) { fail(at, "is null"); continue; }
-            if (!Finite(cp.X)) fail(at + ".x", $"must be a number (got {F(cp.X)})");
-            if (Array.IndexOf(CheckPointTags, cp.Tag) < 0) fail(at + ".tag", $"must be one of {string.Join(", ", CheckPointTags)} (got \"{cp.Tag}\")");
-            if (cp.Respawn is not { Length: 2 } r || !Finite(r[0]) || !Finite(r[1])) { fail(at + ".respawn", "must be [x, y], two numbers"); continue; }
+            if (cp == null) { c.Fail(at, "is null"); continue; }
+            c.Number(at + ".x", cp.X, LevelLimits.Coordinate);
+            c.Word(at + ".tag", cp.Tag, CheckPointTags);
+            if (!c.Point(at + ".respawn", cp.Respawn)) continue;
+            var r = cp.Respawn;
             if (!trackUsable) continue;
             float? top = TopBelow(l, r[0], r[1]);
-            if (Inside(l, r[0], r[1])) fail(at + ".respawn", $"the respawn point ({F(r[0])}, {F(r[1])}) is not on the track: it lies inside a piece");
-            else if (top == null) fail(at + ".respawn", $"the respawn point ({F(r[0])}, {F(r[1])}) is not on the track: no track lies below it");
+            if (Inside(l, r[0], r[1])) c.Fail(at + ".respawn", $"the respawn point ({F(r[0])}, {F(r[1])}) is not on the track: it lies inside a piece");
+            else if (top == null) c.Fail(at + ".respawn", $"the respawn point ({F(r[0])}, {F(r[1])}) is not on the track: no track lies below it");
             else if (r[1] - top.Value > MaxRespawnHeight)
-                fail(at + ".respawn", $"the respawn point ({F(r[0])}, {F(r[1])}) is not on the track: it floats {F(r[1] - top.Value)} above it (at most {F(MaxRespawnHeight)})");
+                c.Fail(at + ".respawn", $"the respawn point ({F(r[0])}, {F(r[1])}) is not on the track: it floats {F(r[1] - top.Value)} above it (at most {F(MaxRespawnHeight)})");
         }
     }
 

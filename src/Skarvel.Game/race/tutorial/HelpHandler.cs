@@ -58,5 +58,5 @@ public sealed class HelpHandler : Behaviour
         anim?.SetInteger("Direction", -1);
     }
 
-    public void GoToMainMenu() => Engine.Current.Scenes.LoadScene("FirstScene");
+    public void GoToMainMenu() => ButtonHandler.Load(MenuScenes.FirstScene);
 }

@@ -78,6 +78,17 @@ public static class TutorialSceneBuilder
         LevelBuilder.Build(level);
         Sign();
         HandHint();
+        MenuButton();
+    }
+
+    /// <summary>The way out of the tutorial: a Menu button where the race has its pause button.</summary>
+    static void MenuButton()
+    {
+        var root = GamePlayUIManager.instance?.pauseMenu?.Transform.Parent;
+        if (root == null) return;
+        var b = MenuStyle.Button(root, "menuButton", "Menu", new Vector2(-24, -16), new Vector2(150, 64), () => ButtonHandler.Current().LoadFirstScene(),
+            MenuStyle.Muted, UiAnchor.TopRight, 26f);
+        b.GamepadButton = GamepadButton.Back;
     }
 
     /// <summary>A stop sign at the start that turns to "go" when the scene starts.</summary>

@@ -64,6 +64,7 @@ public sealed class CoinManager : Behaviour
                 if (star != null) race.SetContinousStarCount(star);
                 else Debug.LogWarning($"Star '{pickup.Name}' has no number; it scores but does not count toward a run");
             }
+            SoundManger.instance?.PlayStarPickupSound();
             PickupEvents.Raise("Star:" + (star?.starNumber ?? 0).ToString(CultureInfo.InvariantCulture));
         }
         if (pickup.CompareTag("crossed"))

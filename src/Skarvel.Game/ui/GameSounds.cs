@@ -1,0 +1,177 @@
+using Skarvel.Platform;
+
+namespace Skarvel.Game;
+
+/// <summary>
+/// Every sound of the game, made by our own code the first time it is asked for and kept for the
+/// rest of the run (no sound files are shipped).
+/// </summary>
+public static class GameSounds
+{
+    const float Tau = MathF.PI * 2f;
+    const int Rate = ProceduralAudio.SampleRate;
+
+    static AudioClip? menuTheme, raceTheme, engine, coin, star, crash, hit, checkPoint, tireLand, crowd,
+        click, alert, score, newRecord, win, flip, swipe, drift, upgrade;
+    static readonly AudioClip?[] stars = new AudioClip?[3];
+    static AudioClip[]? cheers;
+
+    public static AudioClip MenuTheme => menuTheme ??= MusicSynth.MenuTheme();
+    public static AudioClip RaceTheme => raceTheme ??= MusicSynth.RaceTheme();
+    /// <summary>The engine loop: a low firing note with its harmonics and a little exhaust rasp.</summary>
+    public static AudioClip Engine => engine ??= EngineLoop();
+    public static AudioClip Coin => coin ??= ProceduralAudio.Coin();
+    public static AudioClip Star => star ??= ProceduralAudio.Star();
+    public static AudioClip Crash => crash ??= ProceduralAudio.Crash();
+    public static AudioClip Hit => hit ??= Thump("Hit", 95f, 0.25f, 0.7f);
+    public static AudioClip TireLand => tireLand ??= Thump("TireLand", 60f, 0.18f, 0.5f);
+    public static AudioClip CheckPoint => checkPoint ??= Arpeggio("CheckPoint", [659.26f, 987.77f], 0.09f, 0.5f, Waveform.Triangle);
+    public static AudioClip Crowd => crowd ??= CrowdLoop();
+    public static AudioClip Click => click ??= ProceduralAudio.Click();
+    public static AudioClip Alert => alert ??= Arpeggio("Alert", [880f, 1174.66f, 880f, 1174.66f], 0.09f, 0.5f, Waveform.Square);
+    public static AudioClip Score => score ??= ProceduralAudio.Tone(1567.98f, 0.06f, Waveform.Triangle, new Envelope(0.002f, 0.03f, 0.3f, 0.02f), 0.5f, "Score");
+    public static AudioClip NewRecord => newRecord ??= Arpeggio("NewRecord", [523.25f, 659.26f, 783.99f, 1046.5f, 1318.51f], 0.08f, 0.7f, Waveform.Square);
+    public static AudioClip Win => win ??= Arpeggio("Win", [392f, 523.25f, 659.26f, 783.99f, 1046.5f], 0.11f, 0.9f, Waveform.Triangle);
+    public static AudioClip Flip => flip ??= Sweep("Flip", 300f, 1400f, 0.35f);
+    public static AudioClip Swipe => swipe ??= ProceduralAudio.Whoosh();
+    public static AudioClip Drift => drift ??= Sweep("DriftRelease", 900f, 250f, 0.3f);
+    public static AudioClip Upgrade => upgrade ??= Arpeggio("UpgradeStage", [587.33f, 739.99f, 880f, 1174.66f], 0.07f, 0.5f, Waveform.Triangle);
+
+    /// <summary>The three star sounds of the results, each a step higher.</summary>
+    public static AudioClip StarN(int n)
+    {
+        int i = Math.Clamp(n, 1, 3) - 1;
+        return stars[i] ??= Arpeggio("Star" + (i + 1), [783.99f * MathF.Pow(1.26f, i), 1046.5f * MathF.Pow(1.26f, i)], 0.06f, 0.45f, Waveform.Triangle);
+    }
+
+    /// <summary>Crowd cheers for the theme changes of a race, each a little different.</summary>
+    public static AudioClip[] Cheers => cheers ??= [Cheer(0, 2.0f), Cheer(1, 2.4f), Cheer(2, 2.8f), Cheer(3, 3.2f)];
+
+    // ----- makers -----
+
+    static AudioClip EngineLoop()
+    {
+        // half a second holding whole cycles of every part, so the loop has no seam
+        const float seconds = 0.5f;
+        int frames = (int)(seconds * Rate);
+        const float f0 = 56f;      // firing note at idle pitch 1
+        const float wobble = 8f;   // uneven firing of a twin
+        var data = new float[frames];
+        var white = WhiteNoise(frames, 12345);
+        float low = 0f;
+        // filter twice round the loop: the second pass starts from the state the loop's end leaves
+        var rasp = new float[frames];
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < frames; i++)
+            {
+                low += (white[i] - low) * 0.25f;
+                rasp[i] = low;
+            }
+        float[] amps = [1f, 0.7f, 0.5f, 0.38f, 0.22f, 0.15f, 0.09f];
+        for (int i = 0; i < frames; i++)
+        {
+            double t = i / (double)Rate;
+            float s = 0f;
+            for (int k = 0; k < amps.Length; k++) s += amps[k] * (float)Math.Sin(Tau * f0 * (k + 1) * t + k * 0.7);
+            float firing = 0.7f + 0.3f * (float)Math.Sin(Tau * wobble * t);
+            float body = MathF.Tanh(1.3f * s) * firing;
+            data[i] = 0.42f * body + 0.12f * rasp[i] * (0.6f + 0.4f * firing);
+        }
+        return Normalised("Engine", data, 0.8f);
+    }
+
+    static AudioClip CrowdLoop()
+    {
+        // four seconds of murmur: band-limited noise with slow swells whose periods divide the loop
+        const float seconds = 4f;
+        int frames = (int)(seconds * Rate);
+        var data = new float[frames];
+        var white = WhiteNoise(frames, 777);
+        float a = 0f, b = 0f;
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < frames; i++)
+            {
+                a += (white[i] - a) * 0.12f;
+                b += (a - b) * 0.12f;
+                float t = i / (float)Rate;
+                float swell = 0.75f + 0.15f * MathF.Sin(Tau * 0.5f * t) + 0.1f * MathF.Sin(Tau * 1.25f * t + 1f);
+                data[i] = (a - b) * swell;
+            }
+        return Normalised("Crowd", data, 0.5f);
+    }
+
+    /// <summary>The crowd's applause under a rising chime: each later theme rings a fourth higher.</summary>
+    static AudioClip Cheer(int theme, float seconds)
+    {
+        var clap = ProceduralAudio.Applause(seconds);
+        var data = (float[])clap.Samples.Clone();
+        float f = 523.25f * MathF.Pow(1.3348f, theme);
+        var chime = Arpeggio("chime", [f, f * 1.5f], 0.08f, 0.6f, Waveform.Triangle);
+        for (int i = 0; i < chime.Samples.Length && i < data.Length; i++) data[i] += chime.Samples[i];
+        return Normalised("Cheer" + (theme + 1), data, 0.8f);
+    }
+
+    static AudioClip Thump(string name, float frequency, float seconds, float volume)
+    {
+        var data = new float[(int)(seconds * Rate)];
+        uint n = 99;
+        float low = 0f;
+        for (int i = 0; i < data.Length; i++)
+        {
+            float t = i / (float)Rate;
+            n ^= n << 13; n ^= n >> 17; n ^= n << 5;
+            float w = (n >> 8) * (2f / (1 << 24)) - 1f;
+            low += (w - low) * 0.15f;
+            float f = frequency * (1f + MathF.Exp(-t / 0.02f));
+            data[i] = (0.8f * MathF.Sin(Tau * f * t) + 0.5f * low * MathF.Exp(-t / 0.03f)) * MathF.Exp(-t / (seconds * 0.3f)) * Math.Min(1f, t / 0.002f);
+        }
+        return Normalised(name, data, volume);
+    }
+
+    static AudioClip Arpeggio(string name, float[] notes, float step, float volume, Waveform wave)
+    {
+        float tail = 0.35f;
+        var data = new float[(int)((notes.Length * step + tail) * Rate)];
+        for (int k = 0; k < notes.Length; k++)
+        {
+            var tone = ProceduralAudio.Tone(notes[k], step + tail, wave, new Envelope(0.003f, 0.12f, 0.25f, 0.15f), 0.6f);
+            int at = (int)(k * step * Rate);
+            for (int i = 0; i < tone.Samples.Length && at + i < data.Length; i++) data[at + i] += tone.Samples[i];
+        }
+        return Normalised(name, data, volume);
+    }
+
+    static AudioClip Sweep(string name, float from, float to, float seconds)
+    {
+        var data = new float[(int)(seconds * Rate)];
+        double phase = 0;
+        for (int i = 0; i < data.Length; i++)
+        {
+            float u = i / (float)data.Length;
+            float f = from * MathF.Pow(to / from, u);
+            phase += f / Rate;
+            data[i] = MathF.Sin(Tau * (float)phase) * MathF.Sin(MathF.PI * u) * 0.5f;
+        }
+        return Normalised(name, data, 0.5f);
+    }
+
+    static float[] WhiteNoise(int count, uint seed)
+    {
+        var w = new float[count];
+        uint n = seed;
+        for (int i = 0; i < count; i++)
+        {
+            n ^= n << 13; n ^= n >> 17; n ^= n << 5;
+            w[i] = (n >> 8) * (2f / (1 << 24)) - 1f;
+        }
+        return w;
+    }
+
+    static AudioClip Normalised(string name, float[] data, float peakWanted)
+    {
+        float peak = 0f;
+        foreach (var v in data) peak = MathF.Max(peak, MathF.Abs(v));
+        if (peak > 0f) for (int i = 0; i < data.Length; i++) data[i] *= peakWanted / peak;
+        return new AudioClip(name, data, Rate, 1);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Numerics;
+using Skarvel.Host;
+using Skarvel.Platform;
+using Skarvel.Verbs;
+using PColor = Skarvel.Platform.Color;
+
+namespace Skarvel.Game.Tests.Drawing;
+
+/// <summary>The window's frame report: one CSV line per frame with the scene's draw calls and triangles, and a summary at exit.</summary>
+[Collection("Console")]
+public sealed class FrameReportTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "skarvel-report-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    static void Box(string name, Vector3 position, PColor colour)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = MeshFactory.Box(Vector3.One); // 12 triangles
+        r.SharedMaterial = new Material(name, colour);
+    }
+
+    /// <summary>Two boxes in front of the camera, one behind it (never submitted).</summary>
+    static void BuildScene()
+    {
+        var cam = new GameObject("camera");
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        cam.AddComponent<Skarvel.Platform.Camera>();
+        Box("left", new Vector3(-2f, 0f, 0f), new PColor(0.9f, 0.1f, 0.1f));
+        Box("right", new Vector3(2f, 0f, 0f), new PColor(0.1f, 0.9f, 0.1f));
+        Box("behind", new Vector3(0f, 0f, -30f), PColor.White);
+    }
+
+    [DisplayFact]
+    public void Every_frame_gets_a_line_with_the_draw_calls_and_triangles_it_submitted()
+    {
+        var csv = Path.Combine(folder, "reports", "frames.csv");
+        var oldOut = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        int code;
+        try
+        {
+            code = WindowHost.Run(new PlayOptions { Frames = 5, TargetFps = 0, DataDir = folder, Scene = "report-check", FrameReport = csv },
+                s => s.Register("report-check", _ => BuildScene()));
+        }
+        finally { Console.SetOut(oldOut); }
+        Assert.Equal(0, code);
+
+        var lines = File.ReadAllLines(csv);
+        Assert.Equal(FrameReport.Header, lines[0]);
+        Assert.Equal(6, lines.Length);
+        for (int i = 1; i < lines.Length; i++)
+        {
+            var f = lines[i].Split(',');
+            Assert.Equal(i.ToString(CultureInfo.InvariantCulture), f[0]);
+            double total = double.Parse(f[1], CultureInfo.InvariantCulture);
+            double parts = f[2..6].Sum(x => double.Parse(x, CultureInfo.InvariantCulture));
+            Assert.True(total > 0 && parts <= total + 0.01, $"frame {i}: parts {parts} ms over the whole {total} ms");
+            Assert.Equal("2", f[6]);  // the box behind the camera is culled
+            Assert.Equal("24", f[7]);
+        }
+        var text = output.ToString();
+        Assert.Contains("frame report: 5 frames, first frame ", text);
+        Assert.Contains("draw calls   median 2  p95 2  p99 2", text);
+        Assert.Contains(Path.GetFullPath(csv), text);
+    }
+
+    [DisplayFact]
+    public void A_report_that_cannot_be_written_is_an_error_line_not_a_crash()
+    {
+        Directory.CreateDirectory(folder);
+        var blocker = Path.Combine(folder, "file");
+        File.WriteAllText(blocker, "");
+        var oldErr = Console.Error;
+        var error = new StringWriter();
+        Console.SetError(error);
+        int code;
+        try
+        {
+            code = WindowHost.Run(new PlayOptions { Frames = 2, TargetFps = 0, DataDir = folder, Scene = "report-check", FrameReport = Path.Combine(blocker, "frames.csv") },
+                s => s.Register("report-check", _ => BuildScene()));
+        }
+        finally { Console.SetError(oldErr); }
+        Assert.True(code == 0, error.ToString());
+        Assert.Contains("the frame report could not be written", error.ToString());
+    }
+}
