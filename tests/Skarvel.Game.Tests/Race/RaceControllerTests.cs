@@ -190,14 +190,13 @@ public class RaceControllerTests
     public void Optional_partners_are_used_when_present()
     {
         var sent = new List<(string, string)>();
-        AppPromoCanvas? promo = null;
         using var host = RaceScene.Open("level2", () =>
         {
-            promo = AppPromoCanvas.Create();
             SavedKeys.CurrentDisplayedLevel.Set(6);
             PersistentServices.instance = new PersistentServices();
             PersistentServices.instance.ProgressionSent += (status, text) => sent.Add((status, text));
         });
+        var promo = AppPromoCanvas.Create();
         try
         {
             host.Frame();
@@ -206,7 +205,7 @@ public class RaceControllerTests
             Assert.True(PlaySound.instance!.backgroundMusicPlaying);
 
             race.PauseButtonPressed();
-            Assert.True(promo!.shown);
+            Assert.True(promo.shown);
             race.ResumeButtonPressed();
             Assert.False(promo.shown);
 
