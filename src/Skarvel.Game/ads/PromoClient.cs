@@ -136,7 +136,8 @@ public sealed class PromoClient
     {
         var url = PromoRequests.Build(BaseUrl, path, query);
         RequestsSent++;
-        WebRequests.GetCappedAsync(url, RequestTimeout, MaxTextBytes).ContinueWith(t =>
+        // started on a worker: even the request's first, synchronous steps stay off the frame
+        Task.Run(() => WebRequests.GetCappedAsync(url, RequestTimeout, MaxTextBytes)).ContinueWith(t =>
         {
             var r = t.Result;
             if (!r.Ok) Debug.Log($"promotion: {path} failed: {r.Error}");

@@ -51,7 +51,7 @@ public sealed class PromoPicture
         State = PictureState.Loading;
         Attempts++;
         var limits = Limits;
-        WebRequests.GetCappedAsync(Url, PromoClient.RequestTimeout, limits.MaxBytes).ContinueWith(t =>
+        Task.Run(() => WebRequests.GetCappedAsync(Url, PromoClient.RequestTimeout, limits.MaxBytes)).ContinueWith(t =>
         {
             var r = t.Result;
             if (!r.Ok || r.Bytes == null)
