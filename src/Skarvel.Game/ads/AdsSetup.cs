@@ -21,6 +21,8 @@ public static class AdsSetup
         installedOn = scenes;
         scenes.SceneLoaded += _ =>
         {
+            // a tile shown at a place of the scene before has no place now
+            if (AppPromoCanvas.instance is { IsAlive: true } panel) panel.HideAd();
             AddAdapter();
             AddPromoPanel();
         };
