@@ -162,7 +162,7 @@ public static class WindowHost
         while (!Raylib.WindowShouldClose())
         {
             long start = Stopwatch.GetTimestamp();
-            float dt = (float)((start - last) / (double)Stopwatch.Frequency);
+            float dt = options.FrameTime ?? (float)((start - last) / (double)Stopwatch.Frequency);
             last = start;
 
             input.Poll();
