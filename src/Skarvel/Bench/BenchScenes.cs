@@ -14,6 +14,7 @@ internal static class BenchScenes
         new("level3", BenchLevel.Run),
         new("raceend", BenchRaceEnd.Run),
         new("menus", BenchMenus.Run),
+        new("promo", BenchPromo.Run),
     };
 
     static BenchResult RunEngine(int frames)

@@ -93,6 +93,7 @@ public static class WindowHost
             }
             Audio.Backend = mixer;
             renderer = new RaylibSceneRenderer();
+            Pictures.Decoder ??= new SkiaPictureDecoder(); // promotion tiles decode off the main thread
 
             UpdateScreenSize();
             engine.Scenes.LoadSceneNow(scene);
