@@ -20,7 +20,8 @@ public sealed class MenuWindowTests : IDisposable
     public void Keys_alone_lead_from_the_first_menu_into_a_running_race()
     {
         var errors = new List<string>();
-        // Return: claim the day's reward; Play; level 1's card; Ride!; the tap on the controls help
+        // Return: claim the day's reward; Play; level 1's card; Ride!; the taps on the controls help
+        // (the game advances 1/60 s a frame, the script's clock, whatever the machine's speed)
         var script = InputScript.Parse("""
             0.5 press Return
             0.55 release Return
@@ -32,11 +33,17 @@ public sealed class MenuWindowTests : IDisposable
             5.55 release Return
             8.5 press Return
             8.55 release Return
+            9.5 press Return
+            9.55 release Return
+            10.5 press Return
+            10.55 release Return
+            11.5 press Return
+            11.55 release Return
             """, "keys", errors)!;
         Assert.Empty(errors);
         var seen = new List<string>();
         bool raced = false;
-        int code = WindowHost.Run(new PlayOptions { Scene = MenuScenes.FirstScene, Frames = 60 * 10, TargetFps = 60, DataDir = folder, Inputs = script, NoAds = true },
+        int code = WindowHost.Run(new PlayOptions { Scene = MenuScenes.FirstScene, Frames = 60 * 13, TargetFps = 0, FrameTime = 1f / 60f, DataDir = folder, Inputs = script, NoAds = true },
             GameSetup.RegisterAll, _ =>
             {
                 var name = Engine.Current.Scenes.ActiveScene.Name;
