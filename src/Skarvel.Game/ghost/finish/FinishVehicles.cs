@@ -68,7 +68,11 @@ public static class FinishVehicles
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = at;
-        go.AddComponent<RotateTyre>().degreesPerSecond = degreesPerSecond;
+        // one axis per spinner: the tyre spinner turns 60 × speed degrees a second about it
+        var spin = go.AddComponent<RotateTyre>();
+        var d = degreesPerSecond;
+        (spin.rotateDir, float rate) = d.X != 0f ? (RotateDir.around_X, d.X) : d.Y != 0f ? (RotateDir.around_Y, d.Y) : (RotateDir.around_z, d.Z);
+        spin.speed = rate / 60f;
         return go.Transform;
     }
 
