@@ -64,7 +64,10 @@ public sealed partial class GamePlayUIManager : Behaviour
 
     /// <summary>Coin target per level, index level − 1.</summary>
     public int[] COINS_PER_LEVEL = [];
+    /// <summary>Reward coins of a won challenge by the beaten opponent's place in the order (level data).</summary>
     public int[] rewardCoins = [];
+    /// <summary>The level's name from its file ("Morning Ride"); empty when it has none.</summary>
+    public string levelTitle = "";
 
     // ----- race events -----
     public event Action? OnRestartGame;
@@ -108,7 +111,7 @@ public sealed partial class GamePlayUIManager : Behaviour
         timeTaken = 0f;
 
         selectedLevel = LevelNumberOf(SceneName);
-        Hud.SetText(levelText, "Level " + Num(selectedLevel));
+        Hud.SetText(levelText, isHelpScene ? "Tutorial" : "Level " + Num(selectedLevel));
 
         if (SavedKeys.Help.Get() != 0)
         {
@@ -149,6 +152,10 @@ public sealed partial class GamePlayUIManager : Behaviour
         if (digits.Length == 0) return 0;
         return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
     }
+
+    /// <summary>How the race names its level to the player: "Tutorial", or "Level 1: Morning Ride" (the number alone without a title).</summary>
+    public string LevelName => isHelpScene ? "Tutorial"
+        : "Level " + Num(selectedLevel) + (string.IsNullOrWhiteSpace(levelTitle) ? "" : ": " + levelTitle.Trim());
 
     int CoinTarget => (uint)(selectedLevel - 1) < (uint)COINS_PER_LEVEL.Length ? COINS_PER_LEVEL[selectedLevel - 1] : 0;
 
@@ -193,7 +200,7 @@ public sealed partial class GamePlayUIManager : Behaviour
         }
 
         DisableResponseAlerts();
-        Hud.SetText(onReplayLevelNameText, "Level " + Num(selectedLevel));
+        Hud.SetText(onReplayLevelNameText, LevelName);
 
         if (Camera.Main is { } mainCamera) mainCamera.CullingMask &= ~(1 << GameLayers.HiddenFromRaceCamera);
 
@@ -522,11 +529,18 @@ public sealed partial class GamePlayUIManager : Behaviour
         isPlayerReplayStarted = true;
     }
 
+    /// <summary>The results' replay button: the run plays again full-screen, then the results come back.</summary>
     public void ShowPlayerReply()
     {
+        if (RecordingManager.instance is not { } recorder)
+        {
+            Debug.LogWarning("This race recorded nothing to replay");
+            return;
+        }
+        GetComponent<ReplayView>()?.Enter();
         Hud.Show(onReplayAlert, true);
         replayingLabel ??= StartCoroutine(ReplayingLabel());
-        RecordingManager.instance?.ShowPlayerReplay();
+        recorder.ShowPlayerReplay();
     }
 
     IEnumerator ReplayingLabel()
@@ -539,20 +553,36 @@ public sealed partial class GamePlayUIManager : Behaviour
         }
     }
 
+    /// <summary>Stops the replay and goes back to the results.</summary>
     public void CancelPlayerReply()
     {
         Hud.SetText(replayAlertHeadingText, "R e p l a y  C a n c e l l e d !");
-        Hud.Show(onReplayAlert, false);
-        Hud.Show(replayAlert, true);
-        RecordingManager.instance?.CancelPlayerReplay();
+        StopReplayingLabel();
+        if (GetComponent<ReplayView>() is { IsWatching: true } view) view.Leave();
+        else RecordingManager.instance?.CancelPlayerReplay();
         ShowOpponent();
     }
 
+    /// <summary>The player's replay has ended: back to the results it was started from.</summary>
     public void On_PlayerReplay_Finished()
     {
         Hud.SetText(replayAlertHeadingText, "R e p l a y  F i n i s h e d !");
-        Hud.Show(replayAlert, true);
+        StopReplayingLabel();
+        if (GetComponent<ReplayView>() is { IsWatching: true } view)
+        {
+            view.End();
+            // the opponent may still be riding: the track behind the results stands still
+            RecordingManager.instance?.CancelPlayerReplay();
+        }
+        else Hud.Show(replayAlert, true);
         ShowOpponent();
+    }
+
+    void StopReplayingLabel()
+    {
+        StopCoroutine(replayingLabel);
+        replayingLabel = null;
+        Hud.Show(onReplayAlert, false);
     }
 
     void ShowOpponent()

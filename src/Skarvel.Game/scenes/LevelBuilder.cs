@@ -19,7 +19,13 @@ public static class LevelBuilder
         int number = GamePlayUIManager.LevelNumberOf(sceneName);
 
         var track = new GameObject("Track");
-        for (int i = 0; i < level.Pieces.Count; i++) TrackPieceBuilder.Build(level.Pieces[i], i, track.Transform);
+        FeatureBuilder.NewScene();
+        for (int i = 0; i < level.Pieces.Count; i++)
+        {
+            // platforms, zones, keys, breakables and animated pieces go under "Features" (track/features)
+            if (FeatureBuilder.IsFeature(level.Pieces[i].Kind)) FeatureBuilder.Build(level.Pieces[i], i);
+            else TrackPieceBuilder.Build(level.Pieces[i], i, track.Transform);
+        }
         // the level's edges: a wall behind the start and the floor a falling bike crashes on
         if (LevelBounds.StartWall(level) is { } wall)
             TrackPieceBuilder.Build(new LevelPiece
@@ -66,6 +72,8 @@ public static class LevelBuilder
         var race = controller.AddComponent<GamePlayUIManager>();
         race.COINS_PER_LEVEL = Enumerable.Repeat(DefaultCoinTarget, CoinTableLength).ToArray();
         if ((uint)(number - 1) < CoinTableLength) race.COINS_PER_LEVEL[number - 1] = level.CoinTarget;
+        race.rewardCoins = (level.RewardCoins ?? LevelFile.DefaultRewardCoins).ToArray();
+        race.levelTitle = level.Title;
         RaceHud.Build(race, touchpad);
         // the race's end: finish, fly-out, checkpoints and the outcome panels (race/outcome)
         OutcomePanels.Build(race);

@@ -14,6 +14,12 @@ public sealed class LevelFile
     public string Title { get; set; } = "";
     /// <summary>The coin target shown beside the coin count ("n/target").</summary>
     [JsonRequired] public int CoinTarget { get; set; }
+    /// <summary>
+    /// Reward coins of a won challenge, by the beaten opponent's position in the level's challenge
+    /// order (first, second, third opponent). Levels that leave it out pay <see cref="DefaultRewardCoins"/>.
+    /// </summary>
+    public int[]? RewardCoins { get; set; }
+    public static readonly int[] DefaultRewardCoins = [50, 75, 100];
     /// <summary>Where the bike is placed: [x, y] of the chassis.</summary>
     [JsonRequired] public float[] Start { get; set; } = [];
     /// <summary>The level's settings record.</summary>
@@ -58,9 +64,11 @@ public sealed class LevelSettings
 /// A piece of track. <see cref="Kind"/> says which other fields apply:
 /// "path" (<see cref="Points"/>, <see cref="Thickness"/>), "ramp" (<see cref="At"/>, <see cref="Length"/>,
 /// <see cref="Height"/>), "hill" (<see cref="From"/>, <see cref="To"/>, <see cref="Base"/>, <see cref="Height"/>,
-/// <see cref="Segments"/>) and "box" (<see cref="Center"/>, <see cref="Size"/>, <see cref="Angle"/>).
+/// <see cref="Segments"/>) and "box" (<see cref="Center"/>, <see cref="Size"/>, <see cref="Angle"/>); the
+/// moving and active kinds (platforms, zones, keys, breakables, containers, ramps) add the fields
+/// of LevelPieceFeatures.cs.
 /// </summary>
-public sealed class LevelPiece
+public sealed partial class LevelPiece
 {
     [JsonRequired] public string Kind { get; set; } = "";
     public string? Name { get; set; }

@@ -12,7 +12,7 @@ namespace Skarvel.Game;
 public static class LevelLoader
 {
     public const int MaxFileBytes = 4 * 1024 * 1024;
-    static readonly string[] Kinds = ["path", "ramp", "hill", "box"];
+    static readonly string[] Kinds = ["path", "ramp", "hill", "box", .. FeatureBuilder.Kinds];
 
     /// <summary>The folder of the shipped levels.</summary>
     public static string LevelsFolder => Path.Combine(DataFolders.Packaged, "levels");
@@ -74,6 +74,12 @@ public static class LevelLoader
     {
         if (l.Format != 1) c.Fail("$.format", $"only format 1 is known (got {l.Format})");
         c.Whole("$.coinTarget", l.CoinTarget, 0, LevelLimits.MaxCoinTarget);
+        if (l.RewardCoins is { } reward)
+        {
+            if (reward.Length != 3) c.Fail("$.rewardCoins", $"must be three numbers, the reward for beating the first, second and third opponent (got {reward.Length})");
+            else
+                for (int i = 0; i < 3; i++) c.Whole($"$.rewardCoins[{i}]", reward[i], 0, LevelLimits.MaxRewardCoins);
+        }
         bool startOk = c.Point("$.start", l.Start);
         c.Colour("$.sky", l.Sky);
         var s = l.Settings;
@@ -96,6 +102,8 @@ public static class LevelLoader
         if (startOk && trackUsable && !HasTrackBelow(l)) c.Fail("$.start", $"no track lies below the start ({F(l.Start[0])}, {F(l.Start[1])}): the bike would fall forever");
         LevelFinishCheck.Check(l, c, trackUsable);
         LevelBounds.Check(l, c, trackUsable && startOk);
+        // platforms, zones, keys, breakables and animated pieces, once the plain track is sound
+        if (trackUsable) FeaturePieceCheck.CheckAll(l.Pieces, c);
     }
 
     static string F(float v) => LevelLimits.F(v);

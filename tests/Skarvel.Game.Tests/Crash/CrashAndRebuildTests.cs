@@ -68,7 +68,7 @@ public class CrashAndRebuildTests
     }
 
     [Fact]
-    public void The_wreck_hides_0_8_seconds_after_the_player_dead_event_and_shows_again_after_the_rebuild()
+    public void The_wreck_hides_0_8_seconds_after_the_player_dead_event_and_the_whole_bike_shows_again_at_the_rebuild()
     {
         using var run = new RaceRun("level1", withRecorder: true); // the bike hears the event only with a recorder
         var bike = run.Bike;
@@ -82,10 +82,12 @@ public class CrashAndRebuildTests
         Assert.All(Wreck(), r => Assert.False(r.Enabled));
         Assert.InRange(run.Moments.Count, 1, 1);
 
+        // the whole bike is back in the first frame after the rebuild, frame and wheels alike; only the rider blinks
         run.Race.ContinueFromCheckPoint();
-        run.Host.RunFor(0.45f / 0.6f);
-        Assert.All(Wreck(), r => Assert.False(r.Enabled));
-        run.Host.RunFor(0.1f / 0.6f);
+        run.Host.Frame();
+        Assert.All(Wreck().Concat(bike.GhostableTargets.SelectMany(t => t.GameObject.GetComponentsInChildren<Renderer>())), r => Assert.True(r.Enabled, $"{r.Name} is still hidden"));
+        Assert.Equal(GameLayers.IgnoreInReplay, bike.characterMeshes[0].GameObject.Layer);
+        run.Host.RunFor(0.6f / 0.6f);
         Assert.All(Wreck(), r => Assert.True(r.Enabled));
     }
 

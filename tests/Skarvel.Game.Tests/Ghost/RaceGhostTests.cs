@@ -123,7 +123,7 @@ public sealed class RaceGhostTests : IDisposable
     }
 
     [Fact]
-    public void The_end_of_the_players_replay_shows_the_finished_alert_once()
+    public void The_end_of_the_players_replay_is_told_once_and_ends_the_replay_view()
     {
         host.LoadScene("level2");
         Ride(2f);
@@ -136,7 +136,8 @@ public sealed class RaceGhostTests : IDisposable
         host.Frames(60 * 6);
         Assert.Equal(1, finished);
         Assert.Equal("R e p l a y  F i n i s h e d !", Hud.GetText(race.replayAlertHeadingText));
-        Assert.True(Hud.IsShown(race.replayAlert));
+        Assert.False(race.GetComponent<ReplayView>()!.IsWatching);
+        Assert.False(Hud.IsShown(race.onReplayAlert));
     }
 
     [Fact]

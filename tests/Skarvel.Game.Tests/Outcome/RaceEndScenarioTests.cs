@@ -162,6 +162,23 @@ public class RaceEndScenarioTests
     }
 
     [Fact]
+    public void A_checkpoint_restart_makes_the_rider_alive_again_so_the_finish_still_completes_the_level()
+    {
+        using var run = new RaceRun("level1");
+        Input.SetKey(KeyCode.UpArrow, true);
+        Assert.True(run.RunUntil(() => run.X > 266f, 40f), "the bike did not get past the last checkpoint");
+        Input.SetKey(KeyCode.UpArrow, false);
+        BikeController.crash = true;
+        Assert.True(run.RunUntil(() => Hud.IsShown(run.Race.gameLooseMenu), 3f));
+        Assert.False(run.Race.isNotDead);
+        run.Race.ContinueFromCheckPoint();
+        Assert.True(run.Race.isNotDead);
+        Assert.True(run.RunUntil(() => BikeController.isControllable, 1f));
+        Assert.True(run.RideToTheFinish(), "the respawned bike did not reach the finish: " + string.Join(", ", run.Moments) + $" at x = {run.X}");
+        Assert.True(run.RunUntil(() => Hud.IsShown(run.Race.LevelCompleteScreen), 15f), "no level-complete screen after a checkpoint restart");
+    }
+
+    [Fact]
     public void The_tutorial_rides_itself_to_its_finish_flies_out_and_starts_again_without_writing_the_saved_game()
     {
         using var run = new RaceRun(LevelScenes.TutorialScene);

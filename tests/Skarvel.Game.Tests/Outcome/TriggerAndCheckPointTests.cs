@@ -14,15 +14,32 @@ public class TriggerAndCheckPointTests
     [InlineData("Land", GameLayers.Default, true)]
     [InlineData("Untagged", GameLayers.Default, true)]
     [InlineData("World", GameLayers.Default, true)]
-    [InlineData("Ground", GameLayers.Default, false)]
+    [InlineData("Ground", GameLayers.Default, true)]
+    [InlineData("platform", GameLayers.Default, true)]
+    [InlineData("plrPlatform", GameLayers.Default, true)]
     [InlineData("CheckPoint", GameLayers.Default, false)]
+    [InlineData("Coin", GameLayers.Default, false)]
+    [InlineData("front", GameLayers.Default, false)]
     [InlineData("Land", GameLayers.Motorcycle, false)]
-    [InlineData("World", GameLayers.Motorcycle, false)]
-    public void A_body_hit_requests_a_crash_only_against_land_untagged_or_world_off_the_bikes_own_layer(string tag, int layer, bool crashes)
+    [InlineData("Ground", GameLayers.Motorcycle, false)]
+    public void A_body_hit_requests_a_crash_against_any_riding_surface_off_the_bikes_own_layer(string tag, int layer, bool crashes)
     {
         using var run = new RaceRun("level1");
         BodyTrigger.Instance!.Touch(Thing(tag, layer));
         Assert.Equal(crashes, BikeController.crash);
+    }
+
+    [Fact]
+    public void Looping_back_flips_on_the_straights_ends_in_a_crash()
+    {
+        // throttle from the start and lean back from 2 s: the bike goes over backwards on level 1's
+        // first straight ("Ground") and lands on the rider, which must be a crash, not a flip
+        using var run = new RaceRun("level1");
+        Input.SetKey(KeyCode.UpArrow, true);
+        Assert.True(run.RunUntil(() => GamePlayUIManager.timeTaken >= 2f, 5f));
+        Input.SetKey(KeyCode.LeftArrow, true);
+        Assert.True(run.RunUntil(() => BikeController.crashed, 20f), "the bike looped without crashing");
+        Assert.True(GamePlayUIManager.score <= 100, $"{GamePlayUIManager.score} stunt points before the crash");
     }
 
     [Fact]

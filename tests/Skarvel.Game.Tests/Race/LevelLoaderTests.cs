@@ -70,6 +70,8 @@ public class LevelLoaderTests
     [InlineData("{ \"format\": 1, \"coinTarget\": 3, \"start\": [50, 1], \"pieces\": [ { \"kind\": \"path\", \"points\": [[-1,0],[1,0]] } ] }", 1, "$.start", "no track lies below the start")]
     [InlineData("{ \"format\": 1, \"coinTarget\": 3, \"start\": [0, 1], \"sky\": \"blue\", \"pieces\": [ { \"kind\": \"path\", \"points\": [[-1,0],[1,0]] } ] }", 1, "$.sky", "colour")]
     [InlineData("{ \"format\": 1, \"coinTarget\": 3, \"start\": [0, 1], \"settings\": { \"changeDirection\": \"sideways\" }, \"pieces\": [ { \"kind\": \"path\", \"points\": [[-1,0],[1,0]] } ] }", 1, "$.settings.changeDirection", "must be one of down, Up")]
+    [InlineData("{ \"format\": 1, \"coinTarget\": 3, \"rewardCoins\": [10, 20], \"start\": [0, 1], \"pieces\": [ { \"kind\": \"path\", \"points\": [[-1,0],[1,0]] } ] }", 1, "$.rewardCoins", "must be three numbers")]
+    [InlineData("{ \"format\": 1, \"coinTarget\": 3, \"rewardCoins\": [10, -20, 30], \"start\": [0, 1], \"pieces\": [ { \"kind\": \"path\", \"points\": [[-1,0],[1,0]] } ] }", 1, "$.rewardCoins[1]", "(got -20)")]
     public void A_bad_level_names_the_line_the_path_and_the_fault(string json, int line, string path, string message)
     {
         var e = Assert.Single(Errors(json));

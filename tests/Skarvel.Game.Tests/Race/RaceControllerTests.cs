@@ -23,7 +23,7 @@ public class RaceControllerTests
         Assert.Equal(("4", "5"), (Hud.GetText(RaceScene.Race.currentLevelText), Hud.GetText(RaceScene.Race.nextLevelText)));
         Assert.Equal(12, GamePlayUIManager.selectedLevel);
         Assert.Equal("Level 12", Hud.GetText(RaceScene.Race.levelText));
-        Assert.Equal("Level 12", Hud.GetText(RaceScene.Race.onReplayLevelNameText));
+        Assert.Equal("Level 12: Morning Ride", Hud.GetText(RaceScene.Race.onReplayLevelNameText)); // the scene rides level 1's file
         Assert.True(Hud.IsShown(RaceScene.Race.pauseButton));
         Assert.Equal(("", "Off the chart\n Nine !", "at a loss\n for words !"),
             (GamePlayUIManager.firstRewardComments[0], GamePlayUIManager.firstRewardComments[6], GamePlayUIManager.firstRewardComments[9]));
@@ -217,7 +217,7 @@ public class RaceControllerTests
             Assert.StartsWith("Replaying ", Hud.GetText(Hud.FirstChild(race.onReplayAlert)));
             RecordingManager.instance!.RaiseReplayFinished(); // every race scene has its recording manager
             Assert.Equal("R e p l a y  F i n i s h e d !", Hud.GetText(race.replayAlertHeadingText));
-            Assert.True(Hud.IsShown(race.replayAlert));
+            Assert.False(race.GetComponent<ReplayView>()!.IsWatching); // back to where the replay was started from
         }
         finally
         {

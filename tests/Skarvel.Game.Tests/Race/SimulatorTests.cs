@@ -74,6 +74,16 @@ public class SimulatorTests
     }
 
     [Fact]
+    public void A_crashed_run_ends_in_the_lost_phase_once_the_lost_menu_is_up()
+    {
+        var events = new List<string>();
+        var end = Ride(1, Script("0 press accelerate\n2 press lean-back"), 14, events);
+        Assert.Contains("Crash", events);
+        Assert.Contains("Lost", events);
+        Assert.Equal("Lost", end.Phase);
+    }
+
+    [Fact]
     public void The_same_inputs_give_the_same_final_state_to_the_last_bit()
     {
         var script = Script("0.5 press accelerate\n5 press lean-back\n5.4 release lean-back\n9 release accelerate\n9 press brake");

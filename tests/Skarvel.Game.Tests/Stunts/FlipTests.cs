@@ -28,12 +28,13 @@ public class FlipTests
     public void Only_the_upside_down_window_arms_a_flip_and_only_the_exit_window_completes_it(float[] angles, FlipKind[] expected)
     {
         bool flip = false;
-        var scored = angles.Select(z => FlipRules.Step(z, ref flip)).Where(k => k != FlipKind.None).ToArray();
+        float travel = float.NaN, last = float.NaN;
+        var scored = angles.Select(z => FlipRules.Step(z, ref flip, ref travel, ref last)).Where(k => k != FlipKind.None).ToArray();
         Assert.Equal(expected, scored);
     }
 
     [Fact]
-    public void A_flip_scores_100_with_its_burst_and_the_stunt_sound_and_one_armed_before_a_crash_scores_after_the_respawn()
+    public void A_flip_scores_100_with_its_burst_and_the_stunt_sound_and_one_armed_before_a_crash_scores_after_the_respawn_only_when_completed()
     {
         using var run = new RaceRun("level1");
         int before = Audio.Silent!.StartsOf(GameSounds.Flip);
@@ -64,10 +65,20 @@ public class FlipTests
         run.Host.RunFor(1f);
         Assert.Equal(100, GamePlayUIManager.score);
         Assert.True(bike.flip);
-        // the rebuilt bike stands upright: its first controllable step completes a front flip
+        // the rebuilt bike is set upright: that is no flip, though the flip stays armed
         run.Race.ContinueFromCheckPoint();
         Assert.True(run.RunUntil(() => BikeController.isControllable, 0.5f));
-        run.Host.RunFor(0.05f);
+        chassis.IsKinematic = true;
+        PitchTo(0f);
+        PitchTo(10f);
+        Assert.Equal(100, GamePlayUIManager.score);
+        Assert.DoesNotContain("FrontFlip", run.Moments);
+        Assert.True(bike.flip);
+        // turning on over the nose from upside down (as the flip armed before the crash would have) completes it
+        PitchTo(220f);
+        PitchTo(130f);
+        PitchTo(40f);
+        PitchTo(20f);
         Assert.Equal(200, GamePlayUIManager.score);
         Assert.Contains("FrontFlip", run.Moments);
         Assert.False(bike.flip);
@@ -78,8 +89,9 @@ public class FlipTests
     {
         using var run = new RaceRun("level1");
         var bike = run.Bike;
-        bike.flip = true;
         bike.body!.IsKinematic = true;
+        bike.chassis!.EulerAngles = new Vector3(0f, 0f, 220f);
+        run.Host.RunFor(0.05f);
         bike.chassis!.EulerAngles = new Vector3(0f, 0f, 335f);
         run.Host.RunFor(0.05f);
         Assert.Equal(100, GamePlayUIManager.score);

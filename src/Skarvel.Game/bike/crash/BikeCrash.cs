@@ -279,6 +279,9 @@ public sealed class BikeCrash : Behaviour
         var p = RespawnPoint(bike.actualBodyPos, chassis.Position, GameManager.newBikePosObj);
         chassis.Position = p;
         chassis.EulerAngles = Vector3.Zero;
+        // the whole bike appears at once where it is rebuilt (only the rider blinks): wheels
+        // without their frame floating there for a moment read as a broken bike
+        SetRenderers(bike, true);
 
         StartCoroutine(HandBack(bike));
         StartCoroutine(Blink(bike));
@@ -339,6 +342,7 @@ public sealed class BikeCrash : Behaviour
         if (BikePos.instance is { } anchor) anchor.bike = bike.chassis;
         bike.RaiseRestartFromCheckPoint();
 
+        // the renderers came back with the rebuild; set them again in case anything hid them meanwhile
         yield return new WaitForSeconds(0.4f);
         SetRenderers(bike, true);
     }

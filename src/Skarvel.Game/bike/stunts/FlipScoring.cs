@@ -12,12 +12,23 @@ public sealed class FlipScoring : Component
     /// <summary>Points per completed flip.</summary>
     public int STUNT_SCORE = 100;
 
+    /// <summary>How far the bike has turned by itself since a gap in the checks with a flip armed (degrees, nose-up positive; NaN when there was none).</summary>
+    public float travel = float.NaN;
+    /// <summary>The pitch at the last check, and the physics step it was taken in.</summary>
+    float lastZ = float.NaN;
+    long lastStep = -2;
+
     /// <summary>The flip check of one step.</summary>
     public void SetFlipParticles(BikeController bike)
     {
         if (bike.chassis is not { } chassis) return;
         float z = chassis.EulerAngles.Z;
-        switch (FlipRules.Step(z, ref bike.flip))
+        // a gap between checks (the bike was wrecked, or set upright by the respawn) is no turning of
+        // its own: an armed flip stays armed but only a real turn from here completes it
+        long step = Time.FixedStepCount;
+        if (step != lastStep + 1) lastZ = float.NaN;
+        lastStep = step;
+        switch (FlipRules.Step(z, ref bike.flip, ref travel, ref lastZ))
         {
             case FlipKind.Back:
                 bike.backflipParticle?.Emit(1);

@@ -92,8 +92,9 @@ public static class RaceHud
         UiBuilder.Button(pauseMenu.Transform, "restartButton", "Restart", new Vector2(0, -80), new Vector2(320, 70), race.RestartFromPause, color: new Color(0.85f, 0.45f, 0.15f));
 
         // ----- outcome panels (filled in by the race outcome) -----
-        race.gameWinMenu = MenuPanel(root, "gameWinMenu", "Well ridden!");
-        var lost = MenuPanel(root, "gameLooseMenu", "Crashed!");
+        // the result panels' titles are their outcome headings (race/outcome/OutcomePanels.cs)
+        race.gameWinMenu = MenuPanel(root, "gameWinMenu", "");
+        var lost = MenuPanel(root, "gameLooseMenu", "");
         UiBuilder.Button(lost.Transform, "restartButton", "Restart", new Vector2(0, -40), new Vector2(320, 70), race.RestartFromMenu, color: new Color(0.85f, 0.45f, 0.15f));
         race.gameLooseMenu = lost;
         var complete = MenuPanel(root, "LevelCompleteScreen", "Level complete");
@@ -111,10 +112,8 @@ public static class RaceHud
         var opponent = UiBuilder.Image(replayAlert.Transform, "ReplaychallengeWith", null, UiAnchor.Center, new Vector2(0, -10), new Vector2(120, 120));
         UiBuilder.Label(opponent.Transform, "name", "", UiAnchor.Bottom, new Vector2(0, -50), new Vector2(300, 40), 26f);
         race.ReplaychallengeWith = opponent.GameObject;
-        var onReplay = UiBuilder.Rect(root, "onReplayAlert", UiAnchor.Top, new Vector2(0, -20), new Vector2(400, 100));
-        UiBuilder.Label(onReplay.Transform, "replaying", "Replaying ", UiAnchor.Top, Vector2.Zero, new Vector2(400, 50), 34f, Accent, bold: true);
-        race.onReplayLevelNameText = UiBuilder.Label(onReplay.Transform, "onReplayLevelNameText", "", UiAnchor.Bottom, Vector2.Zero, new Vector2(400, 40), 26f).GameObject;
-        race.onReplayAlert = onReplay.GameObject;
+        // the replay view: a thin bar with the level's name, the replay's progress and the way back to the results
+        ReplayView.Build(race, root, Accent);
 
         race.loadingBg = UiBuilder.Panel(root, "loadingBg", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.Black).GameObject;
 

@@ -6,7 +6,9 @@ namespace Skarvel.Game;
 /// The rider's hit volume, riding on the rider's body (a trigger collider on the same object). It
 /// decides how a race ends: entering the finish wins and starts the finish animation; touching the
 /// ground or the world with the body requests a crash, except in the tutorial, after the finish,
-/// against the bike's own parts (layer 9) or when a crash is already requested.
+/// against the bike's own parts (layer 9) or when a crash is already requested. Every riding surface
+/// counts as ground here, whatever tag the bike's ground probe looks for: the straights ("Ground"),
+/// ramps and hills ("Land"), walls ("World"), platforms and untagged solids.
 /// </summary>
 public sealed class BodyTrigger : Behaviour
 {
@@ -14,8 +16,8 @@ public sealed class BodyTrigger : Behaviour
     /// <summary>The rider has crossed the finish (stays true for the rest of the race).</summary>
     public static bool finish;
 
-    /// <summary>Tags of what the rider's body crashes against.</summary>
-    static readonly string[] CrashTags = ["Land", "Untagged", "World"];
+    /// <summary>Tags of what the rider's body crashes against: every surface a bike can ride on or hit.</summary>
+    public static readonly string[] CrashTags = ["Land", "Untagged", "World", "Ground", "platform", "plrPlatform"];
 
     protected override void Awake() => Instance = this;
 
@@ -47,6 +49,9 @@ public sealed class BodyTrigger : Behaviour
         }
         if (!finish && Array.IndexOf(CrashTags, other.Tag) >= 0 && other.Layer != GameLayers.Motorcycle && !BikeController.crash
             && !Engine.Current.Scenes.ActiveScene.Name.Contains("Help", StringComparison.Ordinal))
+        {
             BikeController.crash = true;
+            Debug.Log($"The rider's body hit '{other.Name}' ({other.Tag}): crash");
+        }
     }
 }

@@ -9,7 +9,9 @@ namespace Skarvel.Game;
 /// A race result panel (on the win menu and on the lost menu): when shown it compares the carried
 /// star points with the best ever and flags a new record; on request it pays a won challenge's
 /// reward coins and counts the player's coin total up, one value per frame, with a score sound
-/// every third value; it types its heading letter by letter and blinks its description.
+/// every third value; it types its heading letter by letter and blinks its description. Its heading
+/// is the panel's title (the outcome, or <see cref="fallbackTitle"/> when the outcome gives none),
+/// and <see cref="ShowFigures"/> writes the race's figures under it.
 /// </summary>
 public sealed class GameOver : Behaviour
 {
@@ -24,6 +26,15 @@ public sealed class GameOver : Behaviour
     public GameObject? replayButtons;
     public int rewardCoins;
     public Vector3 actualScale = Vector3.One;
+    /// <summary>The race's figures: time, this race's coins, stunt score, the opponent and the opponent's time.</summary>
+    public GameObject? raceTime, raceCoins, stuntScore, opponentName, opponentTime;
+    /// <summary>The title when the outcome gives no heading ("Crashed!" on the lost menu).</summary>
+    public string fallbackTitle = "";
+    /// <summary>
+    /// This panel keeps the star record and shows its badge. Only the win menu does: a crashed race
+    /// sets no record, so the badge never shows on the lost menu and the record waits for a finish.
+    /// </summary>
+    public bool flagsRecords = true;
 
     public const float RecordDelay = 0.5f, LetterSeconds = 0.15f, BlinkHalfPeriod = 0.55f;
 
@@ -42,10 +53,48 @@ public sealed class GameOver : Behaviour
         StartCoroutine(StarRecord());
     }
 
+    /// <summary>A race time as the panel shows it: "0:23.12".</summary>
+    public static string FormatTime(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f) return "-";
+        int hundredths = (int)MathF.Round(seconds * 100f, MidpointRounding.AwayFromZero);
+        return string.Create(CultureInfo.InvariantCulture, $"{hundredths / 6000}:{hundredths / 100 % 60:00}.{hundredths % 100:00}");
+    }
+
+    /// <summary>Opponent times at or above this are no real time (an opponent without a ghost).</summary>
+    public const float NoOpponentTime = 900f;
+
+    /// <summary>Writes the race's figures into the panel: time, this race's coins, stunt score, the opponent and the opponent's time.</summary>
+    public void ShowFigures()
+    {
+        var recorder = RecordingManager.instance;
+        float time = recorder != null && BodyTrigger.finish ? recorder.playerFinishedTime : GamePlayUIManager.timeTaken;
+        Hud.SetText(raceTime, FormatTime(time));
+        Hud.SetText(raceCoins, Num(GamePlayUIManager.coinsCollected));
+        Hud.SetText(stuntScore, Num(GamePlayUIManager.score));
+        string name = "-", opponent = "-";
+        if (recorder != null)
+        {
+            int k = RecordingManager.prevOpponentNum - 1;
+            if (ReplayManager.instance?.opponentVehicles is { } vehicles && (uint)k < (uint)vehicles.Count && vehicles[k] is { } v && v.characterName.Length > 0)
+                name = v.characterName;
+            if (recorder.opponentsFinishedTime > 0f && recorder.opponentsFinishedTime < NoOpponentTime) opponent = FormatTime(recorder.opponentsFinishedTime);
+        }
+        Hud.SetText(opponentName, name);
+        Hud.SetText(opponentTime, opponent);
+        if (string.IsNullOrEmpty(headingStr)) Hud.SetText(headingLabel, fallbackTitle);
+    }
+
     IEnumerator StarRecord()
     {
         int best = SavedKeys.BestStars.Get();
         int stars = GamePlayUIManager.instance?.starCollected ?? 0;
+        if (!flagsRecords)
+        {
+            Hud.SetText(starScore, Num(stars));
+            Hud.SetText(BestStarScore, "best " + Num(best));
+            yield break;
+        }
         if (stars > best)
         {
             SavedKeys.BestStars.Set(stars);
@@ -62,7 +111,7 @@ public sealed class GameOver : Behaviour
             PlaySound.instance?.playNewRecordSound();
         }
         Hud.SetText(starScore, Num(stars));
-        Hud.SetText(BestStarScore, Num(best));
+        Hud.SetText(BestStarScore, "best " + Num(best));
     }
 
     public void setString(string heading, string description)
@@ -106,6 +155,7 @@ public sealed class GameOver : Behaviour
     /// <summary>Types the heading one letter every 0.15 s, then starts the description's blink.</summary>
     public IEnumerator typeTheText()
     {
+        if (headingStr.Length == 0) Hud.SetText(headingLabel, fallbackTitle);
         for (int i = 1; i <= headingStr.Length; i++)
         {
             Hud.SetText(headingLabel, headingStr[..i]);

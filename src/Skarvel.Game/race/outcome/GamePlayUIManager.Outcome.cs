@@ -76,6 +76,7 @@ public sealed partial class GamePlayUIManager
         if (ResultsOf(gameLooseMenu) is { } results)
         {
             results.setString("", "");
+            results.ShowFigures();
             results.setScore();
         }
         RaceMoments.Tell("Lost");
@@ -273,9 +274,15 @@ public sealed partial class GamePlayUIManager
         blackBg?.Transform.SetAsLastSibling();
         gameWinMenu?.Transform.SetAsLastSibling();
         AppPromoCanvas.instance?.ShowAd(gameWonTransform);
+        // the race's coins are credited here, once, so the total on the panel includes them (leaving
+        // the scene credits only what would be taken afterwards)
+        SavedKeys.TotalCoins.Set(SavedKeys.TotalCoins.Get() + totalCoinscollected);
+        totalCoinscollected = 0;
         if (ResultsOf(gameWinMenu) is { } results)
         {
             results.setString(heading, "");
+            results.ShowFigures();
+            results.StartCoroutine(results.typeTheText());
             results.StartCoroutine(results.typeScore());
         }
         Hud.Show(gameplayInterface, false);

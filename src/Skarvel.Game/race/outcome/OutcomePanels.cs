@@ -28,25 +28,65 @@ public static class OutcomePanels
         RaceMenus.Attach(race);
     }
 
+    static readonly Color Caption = new(1f, 1f, 1f, 0.6f);
+
+    /// <summary>Size of the win menu: room for the heading, two rows of figures, the coin total and two rows of buttons.</summary>
+    public static readonly Vector2 WinPanelSize = new(680, 500);
+
+    /// <summary>
+    /// A result panel's contents: the outcome heading as its title, labelled figures of the race
+    /// (on the win menu: time, this race's coins, stars with the best, stunt score, the opponent and
+    /// the opponent's time; on the lost menu: time, this race's coins and stunt score), the player's
+    /// coin total counted up, and on the win menu the new-record badge beside the stars, clear of the title.
+    /// </summary>
     static GameOver Results(GameObject panel, bool win)
     {
         var t = panel.Transform;
+        if (win && panel.GetComponent<RectTransform>() is { } box) box.SizeDelta = WinPanelSize;
         var results = panel.AddComponent<GameOver>();
-        results.headingLabel = UiBuilder.Label(t, "headingLabel", "", UiAnchor.Top, new Vector2(0, -84), new Vector2(560, 44), 34f, Color.White, bold: true).GameObject;
-        results.descriptionLabel = UiBuilder.Label(t, "descriptionLabel", "", UiAnchor.Top, new Vector2(0, -120), new Vector2(560, 30), 22f, Accent).GameObject;
-        UiBuilder.Image(t, "coinIcon", UiTextures.CoinIcon(), UiAnchor.Center, new Vector2(win ? 120 : -60, 20), new Vector2(36, 36));
-        results.totalCoins = UiBuilder.Label(t, "totalCoins", "0", UiAnchor.Center, new Vector2(win ? 200 : 20, 20), new Vector2(120, 40), 30f, bold: true, alignment: TextAnchor.MiddleLeft).GameObject;
+        results.fallbackTitle = win ? "Level complete" : "Crashed!";
+        results.flagsRecords = win;
+        results.headingLabel = UiBuilder.Label(t, "headingLabel", results.fallbackTitle, UiAnchor.Top, new Vector2(0, -24), new Vector2(620, 60), 44f, Accent, bold: true).GameObject;
+        results.descriptionLabel = UiBuilder.Label(t, "descriptionLabel", "", UiAnchor.Top, new Vector2(0, -82), new Vector2(560, 26), 20f, Accent).GameObject;
+
+        // figures: a caption over each value, three to a row
+        float top = win ? 112f : 62f;
+        results.raceTime = Figure(t, "raceTime", "Time", new Vector2(win ? -210 : -190, top));
+        results.raceCoins = Figure(t, "raceCoins", "Coins", new Vector2(0, top));
         if (win)
         {
-            UiBuilder.Image(t, "starIcon", UiTextures.StarIcon(), UiAnchor.Center, new Vector2(-220, 20), new Vector2(36, 36), Accent);
-            results.starScore = UiBuilder.Label(t, "starScore", "0", UiAnchor.Center, new Vector2(-150, 20), new Vector2(100, 40), 30f, bold: true, alignment: TextAnchor.MiddleLeft).GameObject;
-            results.BestStarScore = UiBuilder.Label(t, "BestStarScore", "0", UiAnchor.Center, new Vector2(-20, 20), new Vector2(160, 40), 22f, alignment: TextAnchor.MiddleLeft).GameObject;
-            UiBuilder.Label(t, "bestCaption", "best", UiAnchor.Center, new Vector2(-20, -6), new Vector2(160, 20), 16f, new Color(1f, 1f, 1f, 0.6f), TextAnchor.MiddleLeft);
+            results.starScore = Figure(t, "starScore", "Stars", new Vector2(210, top));
+            results.BestStarScore = UiBuilder.Label(t, "BestStarScore", "", UiAnchor.Center, new Vector2(210, top - 26), new Vector2(200, 20), 16f, Caption).GameObject;
+            results.stuntScore = Figure(t, "stuntScore", "Stunt score", new Vector2(-210, 42));
+            results.opponentName = Figure(t, "opponentName", "Opponent", new Vector2(0, 42));
+            results.opponentTime = Figure(t, "opponentTime", "Opponent's time", new Vector2(210, 42));
         }
-        var badge = UiBuilder.Panel(t, "newRecordScore", UiAnchor.TopRight, new Vector2(20, 20), new Vector2(200, 70), new Color(0.85f, 0.2f, 0.25f), 14f);
-        UiBuilder.Label(badge.Transform, "text", "", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 20f, bold: true).RaycastTarget = false;
-        results.newRecordScore = badge.GameObject;
+        else results.stuntScore = Figure(t, "stuntScore", "Stunt score", new Vector2(190, top));
+
+        // the coin total, counted up
+        float totalY = win ? -14f : 28f;
+        UiBuilder.Label(t, "totalCaption", "Coin total", UiAnchor.Center, new Vector2(-120, totalY), new Vector2(160, 36), 20f, Caption, TextAnchor.MiddleRight);
+        UiBuilder.Image(t, "coinIcon", UiTextures.CoinIcon(), UiAnchor.Center, new Vector2(-18, totalY), new Vector2(32, 32));
+        results.totalCoins = UiBuilder.Label(t, "totalCoins", "0", UiAnchor.Center, new Vector2(74, totalY), new Vector2(140, 36), 28f, bold: true, alignment: TextAnchor.MiddleLeft).GameObject;
+
+        if (win)
+        {
+            // beside the stars, under their figure: never over the title
+            var badge = UiBuilder.Panel(t, "newRecordScore", UiAnchor.Center, new Vector2(250, -14), new Vector2(150, 46), new Color(0.85f, 0.2f, 0.25f), 12f);
+            UiBuilder.Label(badge.Transform, "text", "", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 15f, bold: true).RaycastTarget = false;
+            badge.GameObject.SetActive(false);
+            results.newRecordScore = badge.GameObject;
+        }
         return results;
+    }
+
+    /// <summary>A caption with its value under it; returns the value label.</summary>
+    static GameObject Figure(Transform parent, string name, string caption, Vector2 at)
+    {
+        UiBuilder.Label(parent, name + "Caption", caption, UiAnchor.Center, at + new Vector2(0, 24), new Vector2(200, 22), 17f, Caption).RaycastTarget = false;
+        var value = UiBuilder.Label(parent, name, "", UiAnchor.Center, at, new Vector2(200, 34), 28f, bold: true);
+        value.RaycastTarget = false;
+        return value.GameObject;
     }
 
     static void LostMenu(GamePlayUIManager race, GameObject panel)
@@ -75,13 +115,13 @@ public static class OutcomePanels
         if (race.nextLevelButtons == null) race.nextLevelButtons = UiBuilder.Rect(t, "nextLevelButtons", UiAnchor.Center, Vector2.Zero, new Vector2(10, 10)).GameObject;
         var next = race.nextLevelButtons.Transform;
         next.SetParent(t, false);
-        if (next.GameObject.GetComponent<RectTransform>() is { } box) UiBuilder.Place(box, UiAnchor.Center, new Vector2(0, -60), new Vector2(520, 64));
+        if (next.GameObject.GetComponent<RectTransform>() is { } box) UiBuilder.Place(box, UiAnchor.Center, new Vector2(0, -92), new Vector2(520, 64));
         UiBuilder.Button(next, "nextLevelButton", "Next level", Vector2.Zero, new Vector2(520, 64), race.advanceToNextLevel, color: Green, fontSize: 28f);
-        UiBuilder.Button(t, "restartButton", "Restart", new Vector2(-180, -140), new Vector2(160, 56), race.RestartFromMenu, color: Orange, fontSize: 22f);
-        var replay = UiBuilder.Rect(t, "replayButtons", UiAnchor.Center, new Vector2(0, -140), new Vector2(160, 56));
+        UiBuilder.Button(t, "restartButton", "Restart", new Vector2(-180, -180), new Vector2(160, 56), race.RestartFromMenu, color: Orange, fontSize: 22f);
+        var replay = UiBuilder.Rect(t, "replayButtons", UiAnchor.Center, new Vector2(0, -180), new Vector2(160, 56));
         UiBuilder.Button(replay.Transform, "replayButton", "Replay", Vector2.Zero, new Vector2(160, 56), race.ShowPlayerReply, color: Grey, fontSize: 22f);
         results.replayButtons = replay.GameObject;
-        UiBuilder.Button(t, "menuButton", "Menu", new Vector2(180, -140), new Vector2(160, 56), () => GoToMenu(race), color: Grey, fontSize: 22f);
+        UiBuilder.Button(t, "menuButton", "Menu", new Vector2(180, -180), new Vector2(160, 56), () => GoToMenu(race), color: Grey, fontSize: 22f);
     }
 
     static void GoToMenu(GamePlayUIManager race)
