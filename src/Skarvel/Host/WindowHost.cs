@@ -93,6 +93,7 @@ public static class WindowHost
             }
             Audio.Backend = mixer;
             renderer = new RaylibSceneRenderer();
+            Pictures.Decoder ??= new SkiaPictureDecoder(); // promotion tiles decode off the main thread
 
             UpdateScreenSize();
             engine.Scenes.LoadSceneNow(scene);
@@ -173,7 +174,7 @@ public static class WindowHost
         while (!Raylib.WindowShouldClose() && !stopRequested)
         {
             long start = Stopwatch.GetTimestamp();
-            float dt = (float)((start - last) / (double)Stopwatch.Frequency);
+            float dt = options.FrameTime ?? (float)((start - last) / (double)Stopwatch.Frequency);
             last = start;
 
             input.Poll();
