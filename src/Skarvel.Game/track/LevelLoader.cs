@@ -56,7 +56,15 @@ public static class LevelLoader
         var level = CheckedJsonFile.Deserialize(bytes, LevelJsonContext.Default.LevelFile, file, "a level", errors);
         if (level == null) return null;
         var check = new LevelCheck();
-        Check(level, check);
+        try
+        {
+            Check(level, check);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // a rule that trips over a value it did not expect: the file is refused, the next file is still checked
+            check.Fail("$", $"the level could not be checked ({e.GetType().Name}: {e.Message})");
+        }
         Report(bytes, file, check, errors);
         return errors.Count == 0 ? level : null;
     }

@@ -84,6 +84,10 @@ public static class WebRequests
     /// <summary>GETs the address and returns both the raw body and its text.</summary>
     public static Task<WebResponse> GetAsync(string url, TimeSpan timeout, CancellationToken ct = default) => SendAsync(url, timeout, ct, asText: true, keepBytes: true);
 
+    /// <summary>GETs the address with a body cap of its own (at most <see cref="MaxResponseBytes"/>); text and raw bytes both kept.</summary>
+    public static Task<WebResponse> GetCappedAsync(string url, TimeSpan timeout, long maxBytes, CancellationToken ct = default) =>
+        SendAsync(url, timeout, ct, asText: true, keepBytes: true, maxBytes: maxBytes);
+
     /// <summary>
     /// Starts a GET and calls <paramref name="onDone"/> on the main thread (at the start of a later
     /// frame) with the outcome. <paramref name="asText"/> false asks for the raw bytes.
@@ -95,11 +99,13 @@ public static class WebRequests
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    static async Task<WebResponse> SendAsync(string url, TimeSpan timeout, CancellationToken ct, bool asText, bool keepBytes = false)
+    static async Task<WebResponse> SendAsync(string url, TimeSpan timeout, CancellationToken ct, bool asText, bool keepBytes = false, long maxBytes = 0)
     {
         if (!IsWebAddress(url, out var uri))
             return Fail(url ?? "", 0, "only absolute http and https addresses can be fetched");
         if (timeout <= TimeSpan.Zero) return Fail(url, 0, "the time-out must be positive");
+        // a timer cannot wait longer than about 24 days: a longer time-out (TimeSpan.MaxValue) waits that long
+        if (timeout > MaxTimeout) timeout = MaxTimeout;
         if (ct.IsCancellationRequested) return Fail(url, 0, "cancelled");
 
         HttpClient c;
@@ -112,7 +118,7 @@ public static class WebRequests
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             using var reply = await c.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             status = (int)reply.StatusCode;
-            long max = MaxResponseBytes;
+            long max = maxBytes > 0 ? Math.Min(maxBytes, MaxResponseBytes) : MaxResponseBytes;
             var declared = reply.Content.Headers.ContentLength;
             if (declared > max) return Fail(url, status, $"the reply is too large ({declared} bytes, at most {max} accepted)");
 
@@ -160,13 +166,20 @@ public static class WebRequests
         }
     }
 
+    /// <summary>The longest time-out a request waits; longer ones are cut to it.</summary>
+    public static readonly TimeSpan MaxTimeout = TimeSpan.FromMilliseconds(int.MaxValue - 1);
+
+    /// <summary>The character sets a reply may name; any other (UTF-7 among them) is read as UTF-8.</summary>
+    static readonly string[] Charsets = ["utf-8", "utf8", "us-ascii", "ascii", "iso-8859-1", "latin1", "utf-16", "utf-16le", "utf-16be", "utf-32", "utf-32le", "utf-32be"];
+
     static string Decode(byte[] body, string? charset)
     {
         Encoding enc = Encoding.UTF8;
-        if (!string.IsNullOrWhiteSpace(charset))
+        var name = charset?.Trim('"', '\'', ' ').ToLowerInvariant();
+        if (!string.IsNullOrEmpty(name) && Array.IndexOf(Charsets, name) >= 0)
         {
-            try { enc = Encoding.GetEncoding(charset.Trim('"', ' ')); }
-            catch (ArgumentException) { }
+            try { enc = Encoding.GetEncoding(name); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException) { }
         }
         var s = enc.GetString(body);
         return s.Length > 0 && s[0] == '\uFEFF' ? s[1..] : s;
