@@ -14,6 +14,7 @@ internal static class BenchScenes
         new("level3", BenchLevel.Run),
         new("raceend", BenchRaceEnd.Run),
         new("promo", BenchPromo.Run),
+        new("features", BenchFeatures.Run),
     };
 
     static BenchResult RunEngine(int frames)
