@@ -47,7 +47,7 @@ public sealed class BenchVerb : IVerb
         int frames = args.IntOption("--frames", 100, 1_000_000) ?? 2000;
         var only = args.Option("--only");
         args.EnsureAllUsed();
-        if (only != null && only is not ("engine" or "physics" or "window" or "level3" or "raceend" or "menus" or "promo" or "features")) throw new UsageException($"--only takes engine, physics, window, level3, raceend, menus, promo or features, not '{only}'");
+        if (only != null && only is not ("engine" or "physics" or "window" or "level3" or "raceend" or "menus" or "promo" or "features")) throw new UsageException($"--only takes engine, physics or window, level3, raceend, menus, promo or features, not '{only}'");
 
         bool wasConsole = Debug.ConsoleEnabled;
         Debug.ConsoleEnabled = false;
