@@ -46,6 +46,10 @@ public static class RaceHud
         fill.RaycastTarget = false;
         race.slider = fill.GameObject;
 
+        // the race timer, under the progress bar
+        race.timerText = UiBuilder.Label(hud.Transform, "timerText", "0:00.0", UiAnchor.Top, new Vector2(0, -88), new Vector2(200, 36), 26f, bold: true).GameObject;
+        Outline(race.timerText);
+
         race.star_RewardTextActualPosition = UiBuilder.Rect(hud.Transform, "star_RewardTextActualPosition", UiAnchor.Center, new Vector2(0, 160), new Vector2(10, 10)).GameObject;
         race.star_RewardText = UiBuilder.Label(hud.Transform, "star_RewardText", "", UiAnchor.Center, new Vector2(0, 160), new Vector2(400, 60), 40f, Accent, bold: true).GameObject;
         race.RewardTextNew = UiBuilder.Label(hud.Transform, "RewardTextNew", "", UiAnchor.Center, new Vector2(0, 110), new Vector2(400, 50), 32f, Color.White, bold: true).GameObject;
@@ -114,6 +118,8 @@ public static class RaceHud
         race.ReplaychallengeWith = opponent.GameObject;
         // the replay view: a thin bar with the level's name, the replay's progress and the way back to the results
         ReplayView.Build(race, root, Accent);
+        // the level's name on a card while the intro camera sweeps over the track
+        LevelNameCard.Build(race, root, Accent);
 
         race.loadingBg = UiBuilder.Panel(root, "loadingBg", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.Black).GameObject;
 
