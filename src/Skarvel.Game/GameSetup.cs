@@ -15,12 +15,15 @@ public static class GameSetup
         BikeTemplates.RegisterAll();
         TutorialSceneBuilder.Register(scenes);
         LevelScenes.Register(scenes);
+        // a saved game that could not be used as it was is told on screen over the first scene
+        scenes.SceneLoaded += _ => SavedGameNotice.ShowIfNeeded();
     }
 
     /// <summary>Clears process-wide state between tests: the store, static race state and caches.</summary>
     public static void ResetForTests()
     {
         Prefs.Store = KeyValueStore.InMemory();
+        SavedGameNotice.Forget();
         SetsManager.instance = null;
         GamePlayUIManager.instance = null;
         GamePlayUIManager.isGameStart = false;

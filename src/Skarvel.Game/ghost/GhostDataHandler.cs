@@ -154,11 +154,13 @@ public static class GhostDataHandler
     /// <summary>Reads and checks a file without building anything (tools).</summary>
     public static GhostFileData ReadFile(string path)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        if (fs.Length > GhostFile.MaxFileBytes)
-            throw new GhostFormatException($"the file holds {fs.Length} bytes, more than the {GhostFile.MaxFileBytes} a replay may take");
-        var bytes = new byte[fs.Length];
-        fs.ReadExactly(bytes);
+        // capped for every kind of file; a pipe or a folder is refused before it is opened
+        byte[] bytes;
+        try { bytes = BoundedFile.ReadAllBytes(path, GhostFile.MaxFileBytes); }
+        catch (IOException e) when (e.Message.StartsWith("the file is larger", StringComparison.Ordinal))
+        {
+            throw new GhostFormatException($"the file holds more than the {GhostFile.MaxFileBytes} bytes a replay may take");
+        }
         return GhostFile.Read(bytes);
     }
 
@@ -233,7 +235,7 @@ public static class GhostDataHandler
             Debug.LogError("No such file");
             return null;
         }
-        try { return File.ReadAllBytes(path); }
+        try { return BoundedFile.ReadAllBytes(path, GhostFile.MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Cannot read the replay '{_name}': {e.Message}");

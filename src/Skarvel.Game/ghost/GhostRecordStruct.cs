@@ -99,6 +99,8 @@ public sealed class GhostRecordStruct
         return r.ghostMovements;
     }
 
+    bool growthFailed;
+
     /// <summary>Takes one sample of the tracked object at the given physics-clock time.</summary>
     public void AddMovement(float _time)
     {
@@ -107,7 +109,13 @@ public sealed class GhostRecordStruct
         {
             var t = obj!.Transform;
             var sample = new GhostTransform(t.Position, t.LocalScale, t.EulerAngles, obj.IsDrawn());
-            ghostMovements.Set(_time - startedTime, sample);
+            try { ghostMovements.Set(_time - startedTime, sample); }
+            catch (Exception e) when (e is OutOfMemoryException or InvalidOperationException)
+            {
+                // the track keeps what it has; this sample is lost, told once
+                if (!growthFailed) Debug.LogWarning($"Ghost recording of '{name}' cannot grow ({e.Message}); it keeps its {ghostMovements.Count} samples");
+                growthFailed = true;
+            }
         }
         skipped = 0;
     }

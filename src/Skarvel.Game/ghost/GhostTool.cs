@@ -56,7 +56,7 @@ public sealed class GhostTool : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (instance == this) GhostRecordHandler.Sample(Time.FixedTime);
+        if (instance == this && !RaceOver) GhostRecordHandler.Sample(Time.FixedTime);
     }
 
     protected override void Update()
@@ -226,4 +226,11 @@ public sealed class GhostTool : Behaviour
         GhostRecordStruct.plrDistCoveredAfterReplaying = 0f;
         GhostRecordStruct.oppDistCoveredAfterReplaying = 0f;
     }
+
+    /// <summary>
+    /// Whether the race has nothing left to record: the bike is a wreck (until the checkpoint
+    /// restart or second chance rebuilds it) or the level is complete. Sampling waits meanwhile,
+    /// so a game left on the lost menu does not grow its recordings for ever.
+    /// </summary>
+    static bool RaceOver => BikeController.crashed || GamePlayUIManager.instance is { isLevelCompleted: true };
 }

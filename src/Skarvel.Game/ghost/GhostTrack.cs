@@ -93,12 +93,25 @@ public sealed class GhostTrack : IEnumerable<KeyValuePair<float, GhostTransform>
         for (int i = 0; i < count; i++) index[keys[i]] = i;
     }
 
+    /// <summary>Most samples one track holds (hours of racing); <see cref="Set"/> refuses more.</summary>
+    public const int MaxSamples = 2_000_000;
+
+    /// <summary>Doubles both arrays, or leaves both as they were when either cannot be had (out of memory): never one without the other.</summary>
     void Grow()
     {
-        int size = keys.Length * 2;
-        Array.Resize(ref keys, size);
-        Array.Resize(ref values, size);
+        if (keys.Length >= MaxSamples) throw new InvalidOperationException($"a ghost track holds at most {MaxSamples} samples");
+        int size = Math.Min(MaxSamples, keys.Length * 2);
+        var newKeys = allocateKeys(size);
+        var newValues = allocateValues(size);
+        Array.Copy(keys, newKeys, count);
+        Array.Copy(values, newValues, count);
+        keys = newKeys;
+        values = newValues;
     }
+
+    // the allocations of a growth; tests put a failing one here to see a growth fail half-way
+    internal static Func<int, float[]> allocateKeys = n => new float[n];
+    internal static Func<int, GhostTransform[]> allocateValues = n => new GhostTransform[n];
 
     public Enumerator GetEnumerator() => new(this);
     IEnumerator<KeyValuePair<float, GhostTransform>> IEnumerable<KeyValuePair<float, GhostTransform>>.GetEnumerator() => GetEnumerator();

@@ -53,7 +53,7 @@ public static class LevelCatalog
             string title = fallback;
             if (info.Length <= LevelLoader.MaxFileBytes)
             {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(file, LevelLoader.MaxFileBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                 if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("title", out var t) && t.ValueKind == JsonValueKind.String
                     && !string.IsNullOrWhiteSpace(t.GetString()))
                     title = t.GetString()!.Trim();

@@ -6,7 +6,8 @@ namespace Skarvel.Game;
 /// <summary>
 /// Watches races from outside for headless runs and tools: hears every race event of each race
 /// scene's controller, the end of the intro sweep, the start of the race, pickups and themes, and
-/// the race's moments (finish, crash, respawn, checkpoints, flips, outcome), and tells the race's
+/// the race's moments (finish, crash, respawn, checkpoints, flips, outcome), the track features'
+/// moments (platforms, keys and gates, zones, breakables), and tells the race's
 /// phase and the bike's position and speed. Attach once to a scene manager; it follows reloads.
 /// </summary>
 public sealed class RaceObserver : IDisposable
@@ -31,6 +32,7 @@ public sealed class RaceObserver : IDisposable
         StartGameCamera.OnDisplayComp += OnDisplay;
         PickupEvents.Raised += Add;
         RaceMoments.Happened += Add;
+        FeatureEvents.Raised += Add;
         displayHooked = true;
         Hook(GamePlayUIManager.instance);
     }
@@ -126,6 +128,7 @@ public sealed class RaceObserver : IDisposable
             StartGameCamera.OnDisplayComp -= OnDisplay;
             PickupEvents.Raised -= Add;
             RaceMoments.Happened -= Add;
+            FeatureEvents.Raised -= Add;
         }
         displayHooked = false;
     }

@@ -19,7 +19,13 @@ public static class LevelBuilder
         int number = GamePlayUIManager.LevelNumberOf(sceneName);
 
         var track = new GameObject("Track");
-        for (int i = 0; i < level.Pieces.Count; i++) TrackPieceBuilder.Build(level.Pieces[i], i, track.Transform);
+        FeatureBuilder.NewScene();
+        for (int i = 0; i < level.Pieces.Count; i++)
+        {
+            // platforms, zones, keys, breakables and animated pieces go under "Features" (track/features)
+            if (FeatureBuilder.IsFeature(level.Pieces[i].Kind)) FeatureBuilder.Build(level.Pieces[i], i);
+            else TrackPieceBuilder.Build(level.Pieces[i], i, track.Transform);
+        }
         // the level's edges: a wall behind the start and the floor a falling bike crashes on
         if (LevelBounds.StartWall(level) is { } wall)
             TrackPieceBuilder.Build(new LevelPiece

@@ -64,9 +64,11 @@ public sealed class LevelSettings
 /// A piece of track. <see cref="Kind"/> says which other fields apply:
 /// "path" (<see cref="Points"/>, <see cref="Thickness"/>), "ramp" (<see cref="At"/>, <see cref="Length"/>,
 /// <see cref="Height"/>), "hill" (<see cref="From"/>, <see cref="To"/>, <see cref="Base"/>, <see cref="Height"/>,
-/// <see cref="Segments"/>) and "box" (<see cref="Center"/>, <see cref="Size"/>, <see cref="Angle"/>).
+/// <see cref="Segments"/>) and "box" (<see cref="Center"/>, <see cref="Size"/>, <see cref="Angle"/>); the
+/// moving and active kinds (platforms, zones, keys, breakables, containers, ramps) add the fields
+/// of LevelPieceFeatures.cs.
 /// </summary>
-public sealed class LevelPiece
+public sealed partial class LevelPiece
 {
     [JsonRequired] public string Kind { get; set; } = "";
     public string? Name { get; set; }

@@ -58,6 +58,15 @@ public static class LevelLimits
     public static readonly NumberRange KillDepth = new(1f, 10_000f);
     public static readonly NumberRange WallHeight = new(0f, 1_000f);
 
+    /// <summary>Track features: travel and wait times (a `duration` must be above 0), seconds of game time.</summary>
+    public static readonly NumberRange FeatureDuration = new(0f, 60f, AboveMin: true);
+    public static readonly NumberRange FeatureDelay = new(0f, 60f);
+    /// <summary>A moving platform's velocity, each component, units per second.</summary>
+    public static readonly NumberRange PlatformVelocity = new(-50f, 50f);
+    /// <summary>A feature zone's in-air correction gain and its field of view in degrees.</summary>
+    public static readonly NumberRange InAirGain = new(0f, 1_000f);
+    public static readonly NumberRange FieldOfView = new(10f, 120f);
+
     // ---- whole numbers ----
     public const int MaxCoinTarget = 100_000;
     public const int MaxRewardCoins = 100_000;
@@ -77,6 +86,8 @@ public static class LevelLimits
     public const int MaxZones = 200;
     public const int MaxCheckPoints = 200;
     public const int MaxFinishMarkers = 100;
+    /// <summary>Platforms, zones, keys, breakables, containers and hinged ramps together.</summary>
+    public const int MaxFeatures = 500;
 
     /// <summary>Problems reported for one file; checking stops after this many.</summary>
     public const int MaxErrors = 500;

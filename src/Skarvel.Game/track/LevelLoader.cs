@@ -12,7 +12,7 @@ namespace Skarvel.Game;
 public static class LevelLoader
 {
     public const int MaxFileBytes = 4 * 1024 * 1024;
-    static readonly string[] Kinds = ["path", "ramp", "hill", "box"];
+    static readonly string[] Kinds = ["path", "ramp", "hill", "box", .. FeatureBuilder.Kinds];
 
     /// <summary>The folder of the shipped levels.</summary>
     public static string LevelsFolder => Path.Combine(DataFolders.Packaged, "levels");
@@ -56,7 +56,15 @@ public static class LevelLoader
         var level = CheckedJsonFile.Deserialize(bytes, LevelJsonContext.Default.LevelFile, file, "a level", errors);
         if (level == null) return null;
         var check = new LevelCheck();
-        Check(level, check);
+        try
+        {
+            Check(level, check);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // a rule that trips over a value it did not expect: the file is refused, the next file is still checked
+            check.Fail("$", $"the level could not be checked ({e.GetType().Name}: {e.Message})");
+        }
         Report(bytes, file, check, errors);
         return errors.Count == 0 ? level : null;
     }
@@ -102,6 +110,8 @@ public static class LevelLoader
         if (startOk && trackUsable && !HasTrackBelow(l)) c.Fail("$.start", $"no track lies below the start ({F(l.Start[0])}, {F(l.Start[1])}): the bike would fall forever");
         LevelFinishCheck.Check(l, c, trackUsable);
         LevelBounds.Check(l, c, trackUsable && startOk);
+        // platforms, zones, keys, breakables and animated pieces, once the plain track is sound
+        if (trackUsable) FeaturePieceCheck.CheckAll(l.Pieces, c);
     }
 
     static string F(float v) => LevelLimits.F(v);

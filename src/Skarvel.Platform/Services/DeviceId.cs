@@ -39,7 +39,7 @@ public static class DeviceId
         {
             if (File.Exists(path))
             {
-                var text = File.ReadAllText(path).Trim();
+                var text = System.Text.Encoding.UTF8.GetString(BoundedFile.ReadAllBytes(path, 4096)).Trim();
                 if (Guid.TryParseExact(text, "D", out var g) && g != Guid.Empty) return g.ToString("D");
                 Debug.LogWarning($"device id: '{path}' is damaged; making a new id");
             }

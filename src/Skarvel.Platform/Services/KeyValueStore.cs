@@ -16,6 +16,11 @@ public enum StoreLoadOutcome
     RecoveredFromBackup,
     /// <summary>The file and its backup were both damaged or unreadable: the store starts empty.</summary>
     StartedFresh,
+    /// <summary>
+    /// What lies at the path is not a regular file (a folder, a pipe, a device), or an unreadable file
+    /// that could not be moved aside: it is left alone and the store lives in memory for this run.
+    /// </summary>
+    Refused,
 }
 
 /// <summary>
@@ -39,8 +44,15 @@ public enum StoreLoadOutcome
 /// <para>Opening: a missing file (and backup) starts empty. A damaged file is renamed aside to
 /// "NAME.damaged-TIMESTAMP" and the backup is read instead, with a logged warning; when the backup is
 /// damaged too it is renamed aside as well ("NAME.bak.damaged-TIMESTAMP") and the store starts
-/// empty. Nothing here throws out of the game-facing calls: I/O errors while saving are logged as
-/// warnings, the store stays dirty and the next save tries again.</para>
+/// empty. A file that cannot be read (no permission, larger than <see cref="MaxFileBytes"/>) is kept
+/// aside the same way as "NAME.unreadable-TIMESTAMP", never written over; when it cannot be moved the
+/// store refuses it and lives in memory for the run. Only a regular file, or a symbolic link to one
+/// (written through, so the link stays), is a store: a folder, pipe or device at the path is refused
+/// at once (a pipe is never opened, so start-up cannot hang). <see cref="Problem"/> says in the
+/// player's words what happened, for the game to show. A byte-order mark is read past; a top-level
+/// field given twice is damage. A backup that cannot be written does not stop the save itself, and a
+/// failed save removes its temp file. Nothing here throws out of the game-facing calls: I/O errors
+/// while saving are logged as warnings, the store stays dirty and the next save tries again.</para>
 ///
 /// <para>The store is meant for the main thread; its calls are nevertheless serialised with a lock so
 /// that a save from a shutdown hook cannot tear an update.</para>
@@ -50,9 +62,17 @@ public sealed class KeyValueStore
     /// <summary>The version number written into and expected from the file.</summary>
     public const int FileVersion = 1;
 
+    /// <summary>The largest store file read; a larger one is kept aside as unreadable.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     readonly Dictionary<string, StoreValue> values = new(StringComparer.Ordinal);
     readonly object gate = new();
     readonly string? filePath;
+    /// <summary>The file written: <see cref="filePath"/>, or the file a symbolic link there points at (the link is kept).</summary>
+    string? writePath;
+    /// <summary>The file at the path is not the store's to replace: nothing is written this run.</summary>
+    bool savesBlocked;
+    bool backupWarned;
     /// <summary>The bytes of the file now at <see cref="filePath"/> when they are known to be good; they become the next backup.</summary>
     byte[]? currentGoodBytes;
     double? lastSaveAt;
@@ -68,6 +88,15 @@ public sealed class KeyValueStore
 
     /// <summary>What happened when the store was opened.</summary>
     public StoreLoadOutcome LoadOutcome { get; private set; } = StoreLoadOutcome.InMemory;
+
+    /// <summary>
+    /// What the player should be told about the saved game when it could not be used as it was
+    /// (damaged, unreadable, not a file); null when all is well. The game shows it on screen.
+    /// </summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Whether saves reach a file (false for an in-memory store and a refused path).</summary>
+    public bool SavesToFile => filePath != null && !savesBlocked;
 
     /// <summary>Whether there are changes not yet written to the file.</summary>
     public bool IsDirty { get { lock (gate) return dirty; } }
@@ -193,7 +222,7 @@ public sealed class KeyValueStore
     {
         lock (gate)
         {
-            if (filePath == null) { dirty = false; return true; }
+            if (filePath == null || savesBlocked) { dirty = false; return true; }
             // Nothing changed since the file was read or written: rewriting it would only push the
             // one-before-last save out of the backup.
             if (!dirty && currentGoodBytes != null) return true;
@@ -207,12 +236,22 @@ public sealed class KeyValueStore
                 Debug.LogWarning($"key-value store: could not encode the values ({e.Message}); nothing saved");
                 return false;
             }
+            var target = writePath ?? filePath;
             try
             {
-                var folder = Path.GetDirectoryName(filePath);
+                var folder = Path.GetDirectoryName(target);
                 if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                if (currentGoodBytes != null) WriteAtomically(BackupPath!, currentGoodBytes);
-                WriteAtomically(filePath, bytes);
+                // a backup that cannot be written (say a folder stands at its path) must not stop the save itself
+                if (currentGoodBytes != null)
+                {
+                    try { WriteAtomically(BackupPath!, currentGoodBytes); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+                    {
+                        if (!backupWarned) Debug.LogWarning($"key-value store: could not write the backup '{BackupPath}' ({e.Message}); saving without it");
+                        backupWarned = true;
+                    }
+                }
+                WriteAtomically(target, bytes);
                 currentGoodBytes = bytes;
                 dirty = false;
                 return true;
@@ -244,12 +283,20 @@ public sealed class KeyValueStore
     static void WriteAtomically(string path, byte[] bytes)
     {
         string tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        try
         {
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            TryDeleteLeftover(tmp); // a failed save leaves nothing behind
+            throw;
+        }
     }
 
     byte[] Serialize()
@@ -267,7 +314,20 @@ public sealed class KeyValueStore
     void Load()
     {
         string path = filePath!, bak = BackupPath!;
-        TryDeleteLeftover(path + ".tmp");
+        // only a regular file (or a link to one, which stays a link) is the store's: a folder, pipe or
+        // device at the path is left alone, and the store lives in memory
+        var kind = BoundedFile.KindOf(path, followLinks: true);
+        if (kind is not (FileKind.Missing or FileKind.Regular or FileKind.Unknown))
+        {
+            Refuse($"'{path}' is not a regular file (it is a {Describe(kind)})");
+            return;
+        }
+        if (BoundedFile.KindOf(path, followLinks: false) == FileKind.SymbolicLink)
+        {
+            try { writePath = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName; }
+            catch (IOException) { writePath = null; }
+        }
+        TryDeleteLeftover((writePath ?? path) + ".tmp");
         TryDeleteLeftover(bak + ".tmp");
 
         var main = ReadFile(path);
@@ -278,9 +338,18 @@ public sealed class KeyValueStore
             LoadOutcome = StoreLoadOutcome.Loaded;
             return;
         }
-        if (main.Result == ReadResult.Damaged) SetAside(path, main.Problem!);
-        else if (main.Result == ReadResult.Unreadable)
-            Debug.LogWarning($"key-value store: could not read '{path}' ({main.Problem}); trying the backup");
+        string? asideName = null;
+        if (main.Result is ReadResult.Damaged or ReadResult.Unreadable)
+        {
+            // never written over: the player's progress may still be in it
+            string label = main.Result == ReadResult.Damaged ? "damaged" : "unreadable";
+            asideName = SetAside(path, label, main.Problem!);
+            if (asideName == null)
+            {
+                Refuse($"'{path}' is {label} ({main.Problem}) and could not be moved aside");
+                return;
+            }
+        }
 
         var backup = ReadFile(bak);
         if (backup.Result == ReadResult.Good)
@@ -292,7 +361,10 @@ public sealed class KeyValueStore
             LoadOutcome = StoreLoadOutcome.RecoveredFromBackup;
             Debug.LogWarning(main.Result == ReadResult.Missing
                 ? $"key-value store: '{path}' is missing; restored the values from its backup"
-                : $"key-value store: '{path}' was damaged ({main.Problem}); restored the values from its backup");
+                : $"key-value store: '{path}' was {(main.Result == ReadResult.Damaged ? "damaged" : "unreadable")} ({main.Problem}); restored the values from its backup");
+            Problem = main.Result == ReadResult.Missing
+                ? "Your saved game was missing; it was restored from its backup."
+                : $"Your saved game could not be read, so it was restored from its backup. The old file was kept as \"{asideName}\".";
             return;
         }
         if (backup.Result == ReadResult.Missing && main.Result == ReadResult.Missing)
@@ -300,10 +372,40 @@ public sealed class KeyValueStore
             LoadOutcome = StoreLoadOutcome.Missing;
             return;
         }
-        if (backup.Result == ReadResult.Damaged) SetAside(bak, backup.Problem!);
+        string? backupAside = null;
+        if (backup.Result is ReadResult.Damaged or ReadResult.Unreadable)
+        {
+            backupAside = SetAside(bak, backup.Result == ReadResult.Damaged ? "damaged" : "unreadable", backup.Problem!);
+            if (backupAside == null && main.Result == ReadResult.Missing)
+            {
+                Refuse($"the backup '{bak}' cannot be read ({backup.Problem}) and could not be moved aside");
+                return;
+            }
+        }
         LoadOutcome = StoreLoadOutcome.StartedFresh;
-        Debug.LogWarning($"key-value store: neither '{path}' nor its backup could be read; starting with an empty store (damaged files were kept aside)");
+        Debug.LogWarning($"key-value store: neither '{path}' nor its backup could be read; starting with an empty store (the files were kept aside)");
+        Problem = $"Your saved game could not be read, so the game starts afresh. The old file{(asideName != null && backupAside != null ? "s were" : " was")} kept as "
+                  + string.Join(" and ", new[] { asideName, backupAside }.Where(n => n != null).Select(n => $"\"{n}\"")) + ".";
     }
+
+    /// <summary>Leaves what is at the path alone for this run: the store lives in memory and tells the player why.</summary>
+    void Refuse(string why)
+    {
+        savesBlocked = true;
+        LoadOutcome = StoreLoadOutcome.Refused;
+        values.Clear();
+        Debug.LogWarning($"key-value store: {why}; it is left untouched and this run's progress is kept in memory only");
+        Problem = $"Your saved game could not be opened: {why}. It was left untouched; progress made now will not be saved.";
+    }
+
+    static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Directory => "folder",
+        FileKind.Fifo => "named pipe",
+        FileKind.CharacterDevice or FileKind.BlockDevice => "device",
+        FileKind.Socket => "socket",
+        _ => "special file",
+    };
 
     void Adopt(Dictionary<string, StoreValue> loaded)
     {
@@ -320,9 +422,12 @@ public sealed class KeyValueStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return new(ReadResult.Missing, null, null, null);
-            bytes = File.ReadAllBytes(path);
+            var kind = BoundedFile.KindOf(path);
+            if (kind == FileKind.Missing) return new(ReadResult.Missing, null, null, null);
+            if (kind is not (FileKind.Regular or FileKind.Unknown)) return new(ReadResult.Unreadable, null, null, $"not a regular file (a {Describe(kind)})");
+            bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes);
         }
+        catch (FileNotFoundException) { return new(ReadResult.Missing, null, null, null); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             return new(ReadResult.Unreadable, null, null, e.Message);
@@ -336,10 +441,15 @@ public sealed class KeyValueStore
     {
         parsed = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
         if (bytes.Length == 0) return "the file is empty";
+        // a byte-order mark, as some editors write, is not damage
+        ReadOnlySpan<byte> text = bytes;
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        if (text.Length == 0) return "the file is empty";
+        if (TopLevelTwice(text) is { } twice) return $"\"{twice}\" appears twice";
         StoreFile? file;
         try
         {
-            file = JsonSerializer.Deserialize(bytes, StoreJsonContext.Default.StoreFile);
+            file = JsonSerializer.Deserialize(text, StoreJsonContext.Default.StoreFile);
         }
         catch (JsonException e)
         {
@@ -356,19 +466,38 @@ public sealed class KeyValueStore
         return null;
     }
 
-    void SetAside(string path, string problem)
+    /// <summary>A top-level field named twice (the serializer would keep the last one silently), or null.</summary>
+    static string? TopLevelTwice(ReadOnlySpan<byte> json)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{path}.damaged-{stamp}";
-        for (int i = 1; File.Exists(target) || Directory.Exists(target); i++) target = $"{path}.damaged-{stamp}-{i}";
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         try
         {
+            while (reader.Read())
+                if (reader.TokenType == JsonTokenType.PropertyName && reader.CurrentDepth == 1 && !seen.Add(reader.GetString()!)) return reader.GetString();
+        }
+        catch (JsonException) { }
+        return null;
+    }
+
+    /// <summary>Renames a file it cannot use to "NAME.LABEL-TIMESTAMP" (its name then), or null when it cannot be moved.</summary>
+    string? SetAside(string path, string label, string problem)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        string target = $"{path}.{label}-{stamp}";
+        for (int i = 1; File.Exists(target) || Directory.Exists(target); i++) target = $"{path}.{label}-{stamp}-{i}";
+        try
+        {
+            // a link is moved as a link: what it points at stays untouched
             File.Move(path, target);
-            Debug.LogWarning($"key-value store: '{path}' is damaged ({problem}); kept aside as '{Path.GetFileName(target)}'");
+            if (path == filePath) writePath = null;
+            Debug.LogWarning($"key-value store: '{path}' is {label} ({problem}); kept aside as '{Path.GetFileName(target)}'");
+            return Path.GetFileName(target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"key-value store: '{path}' is damaged ({problem}) and could not be moved aside ({e.Message})");
+            Debug.LogWarning($"key-value store: '{path}' is {label} ({problem}) and could not be moved aside ({e.Message})");
+            return null;
         }
     }
 

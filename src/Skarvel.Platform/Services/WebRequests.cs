@@ -100,6 +100,8 @@ public static class WebRequests
         if (!IsWebAddress(url, out var uri))
             return Fail(url ?? "", 0, "only absolute http and https addresses can be fetched");
         if (timeout <= TimeSpan.Zero) return Fail(url, 0, "the time-out must be positive");
+        // a timer cannot wait longer than about 24 days: a longer time-out (TimeSpan.MaxValue) waits that long
+        if (timeout > MaxTimeout) timeout = MaxTimeout;
         if (ct.IsCancellationRequested) return Fail(url, 0, "cancelled");
 
         HttpClient c;
@@ -160,13 +162,20 @@ public static class WebRequests
         }
     }
 
+    /// <summary>The longest time-out a request waits; longer ones are cut to it.</summary>
+    public static readonly TimeSpan MaxTimeout = TimeSpan.FromMilliseconds(int.MaxValue - 1);
+
+    /// <summary>The character sets a reply may name; any other (UTF-7 among them) is read as UTF-8.</summary>
+    static readonly string[] Charsets = ["utf-8", "utf8", "us-ascii", "ascii", "iso-8859-1", "latin1", "utf-16", "utf-16le", "utf-16be", "utf-32", "utf-32le", "utf-32be"];
+
     static string Decode(byte[] body, string? charset)
     {
         Encoding enc = Encoding.UTF8;
-        if (!string.IsNullOrWhiteSpace(charset))
+        var name = charset?.Trim('"', '\'', ' ').ToLowerInvariant();
+        if (!string.IsNullOrEmpty(name) && Array.IndexOf(Charsets, name) >= 0)
         {
-            try { enc = Encoding.GetEncoding(charset.Trim('"', ' ')); }
-            catch (ArgumentException) { }
+            try { enc = Encoding.GetEncoding(name); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException) { }
         }
         var s = enc.GetString(body);
         return s.Length > 0 && s[0] == '\uFEFF' ? s[1..] : s;

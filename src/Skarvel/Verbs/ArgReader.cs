@@ -46,6 +46,8 @@ public sealed class ArgReader
                 value = items[i][(name.Length + 1)..];
             }
         }
+        // every option names something (a file, a folder, a level, a key): an empty one is a slip
+        if (value != null && string.IsNullOrWhiteSpace(value)) throw new UsageException($"{name} needs a value, not an empty text");
         return value;
     }
 
@@ -72,14 +74,14 @@ public sealed class ArgReader
     {
         var list = new List<string>();
         for (int i = 0; i < items.Count; i++)
-            if (!used[i] && !items[i].StartsWith("--", StringComparison.Ordinal)) { used[i] = true; list.Add(items[i]); }
+            if (!used[i] && !items[i].StartsWith("--", StringComparison.Ordinal)) { used[i] = true; list.Add(NotEmpty(items[i])); }
         return list;
     }
 
     public string? NextPositional()
     {
         for (int i = 0; i < items.Count; i++)
-            if (!used[i] && !items[i].StartsWith("--", StringComparison.Ordinal)) { used[i] = true; return items[i]; }
+            if (!used[i] && !items[i].StartsWith("--", StringComparison.Ordinal)) { used[i] = true; return NotEmpty(items[i]); }
         return null;
     }
 
@@ -88,4 +90,8 @@ public sealed class ArgReader
         for (int i = 0; i < items.Count; i++)
             if (!used[i]) throw new UsageException(items[i].StartsWith('-') ? $"unknown option '{items[i]}'" : $"unexpected argument '{items[i]}'");
     }
+
+    /// <summary>A word of the command line; an empty one (a file name left out, as in "") is a usage error.</summary>
+    static string NotEmpty(string word) =>
+        string.IsNullOrWhiteSpace(word) ? throw new UsageException("an empty text where a name or file was expected") : word;
 }

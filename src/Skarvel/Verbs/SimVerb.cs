@@ -16,7 +16,8 @@ public sealed class SimVerb : IVerb
     public string Help => """
         usage: skarvel sim --level N [--inputs FILE | --hold accelerate] [--seconds S] [--json] [--trace N]
           Loads level N and runs it headless on a fixed 60 frames-per-second clock as fast as the
-          machine allows, with an empty in-memory saved game (the player's is not touched).
+          machine allows, with an empty in-memory saved game; what a run writes goes to a
+          scratch folder removed at the end (the player's data folder is not touched).
           --inputs FILE   timed key presses and releases, one per line: TIME press|release KEY
                           (see "Simulator" in README.md)
           --hold KEY      hold one key from the start to the end: accelerate, brake, lean-back,
@@ -41,6 +42,7 @@ public sealed class SimVerb : IVerb
         if (inputsFile != null && hold != null) throw new UsageException("give either --inputs or --hold, not both");
 
         var errors = new List<string>();
+        if (inputsFile is "") throw new UsageException("--inputs needs a file name");
         InputScript script;
         if (inputsFile != null)
         {
@@ -59,6 +61,26 @@ public sealed class SimVerb : IVerb
         }
         else script = InputScript.Empty;
 
+        // the player's data folder is not the simulator's: anything a run writes (the player's ghost,
+        // analytics, the device id) goes to a folder of its own that is removed at the end
+        var persistent = DataFolders.Persistent;
+        var scratch = Directory.CreateTempSubdirectory("skarvel-sim-").FullName;
+        DataFolders.Persistent = scratch;
+        try
+        {
+            return Ride(level, script, seconds, json, trace);
+        }
+        finally
+        {
+            DataFolders.Persistent = persistent;
+            try { Directory.Delete(scratch, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"skarvel sim: could not remove '{scratch}': {e.Message}"); }
+        }
+    }
+
+    int Ride(int level, InputScript script, double seconds, bool json, int trace)
+    {
+        var errors = new List<string>();
         var output = Console.Out;
         bool wasConsole = Debug.ConsoleEnabled;
         Debug.ConsoleEnabled = false;

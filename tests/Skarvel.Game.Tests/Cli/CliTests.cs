@@ -20,6 +20,11 @@ public sealed class CliTests
     [InlineData(new[] { "play", "--screenshot", "a.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "play", "--fps", "-1" }, "--fps takes a whole number from 0 to 1000")]
     [InlineData(new[] { "bench", "--only", "gpu" }, "--only takes engine, physics or window")]
+    // an empty name where a file or folder is expected
+    [InlineData(new[] { "sim", "--level", "1", "--inputs", "" }, "--inputs needs a value, not an empty text")]
+    [InlineData(new[] { "level", "check", "" }, "an empty text where a name or file was expected")]
+    [InlineData(new[] { "ghost", "info", "" }, "an empty text where a name or file was expected")]
+    [InlineData(new[] { "play", "--data-dir", "" }, "--data-dir needs a value, not an empty text")]
     public void Bad_command_lines_give_one_line_and_exit_code_2(string[] args, string message)
     {
         var (code, _, err) = Run(args);

@@ -23,6 +23,7 @@ public sealed class SimAndLevelVerbTests
     [InlineData(new[] { "sim", "--level", "1", "--hold", "jump" }, 2, "--hold takes accelerate")]
     [InlineData(new[] { "sim", "--level", "1", "--inputs", "/nonexistent/ride.txt" }, 1, "/nonexistent/ride.txt: file not found")]
     [InlineData(new[] { "sim", "--level", "99" }, 1, "there is no level 99")]
+    [InlineData(new[] { "sim", "--level", "1", "--inputs", "/dev/zero" }, 1, "/dev/zero: cannot be read (the file is larger than 16777216 bytes)")]
     public void Sim_refuses_what_it_cannot_run(string[] args, int code, string message)
     {
         var (exit, _, err) = Run(args);
@@ -84,5 +85,22 @@ public sealed class SimAndLevelVerbTests
         string first = End();
         Assert.Equal(first, End());
         Assert.DoesNotContain("null", first);
+    }
+
+    [Fact]
+    public void Sim_leaves_the_data_folder_alone_even_when_it_saves_the_players_ghost_at_the_finish()
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        var before = DataFolders.Persistent;
+        try
+        {
+            DataFolders.Persistent = dir.FullName;
+            var (code, output, _) = Run("sim", "--level", "1", "--hold", "accelerate", "--seconds", "40", "--json");
+            Assert.Equal(0, code);
+            Assert.Contains("\"Finish\"", output); // the race reached the point where the player's run is saved
+            Assert.Empty(Directory.GetFileSystemEntries(dir.FullName));
+            Assert.Equal(dir.FullName, DataFolders.Persistent);
+        }
+        finally { DataFolders.Persistent = before; dir.Delete(true); }
     }
 }

@@ -250,6 +250,7 @@ public class KeyValueStoreTests
         { "text as number", """{"version":1,"values":{"a":{"t":"text","v":5}}}""" },
         { "missing v", """{"version":1,"values":{"a":{"t":"int"}}}""" },
         { "duplicate key", """{"version":1,"values":{"a":{"t":"int","v":1},"a":{"t":"int","v":2}}}""" },
+        { "values twice, the second empty", """{"version":1,"values":{"n":{"t":"int","v":9}},"values":{}}""" },
         { "binary garbage", "\u0001\u0002\uFFFD\u0000{" },
     };
 

@@ -49,6 +49,26 @@ public sealed class WebRequestsTests : IDisposable
         Assert.Equal(0, handler.Calls);
     }
 
+    [Theory]
+    [InlineData("utf-7")]
+    [InlineData("x-no-such-set")]
+    [InlineData("\"UTF-8\"")]
+    public async Task A_reply_naming_an_unusable_or_odd_charset_is_read_as_utf8_and_an_endless_time_out_still_answers(string charset)
+    {
+        var body = System.Text.Encoding.UTF8.GetBytes("+ADw-ok ü");
+        server.Route("/odd", (s, ct) => LoopbackServer.Write(s, LoopbackServer.Head(200, "text/plain; charset=" + charset, body.Length), ct)
+            .ContinueWith(_ => s.WriteAsync(body, ct).AsTask()).Unwrap());
+        var reply = await WebRequests.GetTextAsync(server.Url("/odd"), TimeSpan.MaxValue);
+        Assert.True(reply.Ok, reply.Error);
+        Assert.Equal("+ADw-ok ü", reply.Text);
+
+        var heard = new TaskCompletionSource<WebResponse>();
+        WebRequests.Get(server.Url("/odd"), TimeSpan.MaxValue, heard.SetResult);
+        for (int i = 0; i < 500 && !heard.Task.IsCompleted; i++) { MainThread.RunPending(); await Task.Delay(10); }
+        Assert.True(heard.Task.IsCompleted, "the callback came");
+        Assert.True((await heard.Task).Ok);
+    }
+
     [Fact]
     public async Task Text_bytes_and_status_codes_come_back()
     {
