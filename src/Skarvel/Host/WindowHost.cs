@@ -63,7 +63,8 @@ public static class WindowHost
             sessionStarted = true;
 
             RaylibLog.Install(); // raylib's lines go through the logger: information to the log file, warnings to the terminal
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // multisampled edges where the machine offers them (a hint: without it the window opens as before)
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(options.Width, options.Height, "Skarvel");
             windowOpen = true;
             if (!Raylib.IsWindowReady())
