@@ -76,10 +76,10 @@ public static class LevelLimits
     public const int MinCoinsInGroup = 1, MaxCoinsInGroup = 200;
 
     // ---- counts ----
-    public const int MaxPieces = 2_000;
+    public const int MaxPieces = 1_000;
     public const int MaxPathPoints = 10_000;
     /// <summary>Solid boxes the whole track may be made of (path segments, ramp slopes and walls, hill segments, boxes).</summary>
-    public const int MaxTrackBoxes = 20_000;
+    public const int MaxTrackBoxes = 5_000;
     public const int MaxCoinGroups = 1_000;
     /// <summary>Coins of all groups together.</summary>
     public const int MaxCoins = 5_000;

@@ -43,16 +43,98 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
     readonly record struct TransparentDraw(float Depth, int Queue, RMesh Mesh, PMaterial Material, Matrix4x4 World);
 
-    readonly Shader shader;
-    Raylib_cs.Material material;
+    sealed class GpuBatch
+    {
+        public RMesh[] Chunks = [];
+        public int Version = -1;
+        public int LastUsed;
+    }
+
+    /// <summary>The material state last sent to the shader, so unchanged values are not sent again.</summary>
+    struct UploadedLook
+    {
+        public bool Valid;
+        public Vector4 Color;
+        public Vector3 Emission;
+        public bool Unlit, Opaque;
+        public Vector4 TexTransform;
+    }
+
+    /// <summary>One compiled variant of the lit shader, its uniform locations and the material state it holds.</summary>
+    sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public Raylib_cs.Material Material;
+        public readonly int TexTransform, BaseColor, Emission, Unlit, Opaque, Ambient, LightCount, LightType, LightVec, LightColor, LightRange, ViewPos, Fog;
+        public UploadedLook Uploaded;
+
+        public LitProgram(string vertex, string fragment, bool instanced)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+                throw new InvalidOperationException("the lit shader did not compile (see the log above)");
+            // raylib feeds the per-copy matrices of an instanced draw to the attribute at the model-matrix slot
+            if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+            TexTransform = Raylib.GetShaderLocation(Shader, "texTransform");
+            BaseColor = Raylib.GetShaderLocation(Shader, "baseColor");
+            Emission = Raylib.GetShaderLocation(Shader, "emission");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            Opaque = Raylib.GetShaderLocation(Shader, "opaque");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            LightCount = Raylib.GetShaderLocation(Shader, "lightCount");
+            LightType = Raylib.GetShaderLocation(Shader, "lightType");
+            LightVec = Raylib.GetShaderLocation(Shader, "lightVec");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            LightRange = Raylib.GetShaderLocation(Shader, "lightRange");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            Fog = Raylib.GetShaderLocation(Shader, "fog");
+        }
+
+        public void Unload()
+        {
+            Raylib.UnloadShader(Shader);
+            Raylib.MemFree(Material.Maps);
+        }
+    }
+
+    /// <summary>An opaque surface to draw; <paramref name="Mergeable"/> when its GPU mesh still holds its vertices on the CPU side and is small.</summary>
+    readonly record struct OpaqueDraw(RMesh Mesh, PMaterial Material, Matrix4x4 World, MaterialLook Look, int LookHash, bool Mergeable);
+
+    /// <summary>
+    /// Small moving parts (a bike and its rider are some sixty of them) are merged each frame into
+    /// one mesh per texture, emission and lighting, their colours baked into the vertex colours, so
+    /// each vehicle draws in a call or two. Parts bigger than this stay on their own.
+    /// </summary>
+    const int MergeVerticesAtMost = 600, DynamicCapacity = 16384;
+
+    sealed class DynamicBatch
+    {
+        public RMesh Mesh;
+        public int Vertices, Indices;
+    }
+
+    readonly List<DynamicBatch> dynamicBatches = new();
+    readonly Dictionary<MaterialLook, List<int>> mergeGroups = new();
+    readonly List<List<int>> freeGroupLists = new();
+    readonly List<int> singles = new(128);
+
+
+    readonly LitProgram lit, instancedLit;
     readonly RTexture white, softDot;
-    readonly int locTexTransform, locBaseColor, locEmission, locUnlit, locOpaque, locAmbient, locLightCount,
-        locLightType, locLightVec, locLightColor, locLightRange, locViewPos, locFog;
     readonly Dictionary<PMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> skins = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<PTexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly List<Camera> cameras = new(4);
     readonly List<TransparentDraw> transparent = new(64);
+    readonly List<OpaqueDraw> opaque = new(256);
+    Matrix4x4[] instanceMatrices = new Matrix4x4[64];
+    static readonly Comparison<OpaqueDraw> byMeshAndMaterial = static (a, b) =>
+    {
+        int c = a.Mesh.VaoId.CompareTo(b.Mesh.VaoId);
+        return c != 0 ? c : a.LookHash.CompareTo(b.LookHash);
+    };
     readonly List<ParticleDraw> particleOrder = new(16);
     static readonly Comparison<ParticleDraw> farFirst = static (a, b) => a.ViewZ.CompareTo(b.ViewZ);
     readonly int[] lightTypes = new int[LitShader.MaxLights];
@@ -60,8 +142,14 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     readonly Vector3[] lightColors = new Vector3[LitShader.MaxLights];
     readonly float[] lightRanges = new float[LitShader.MaxLights];
     readonly Comparison<TransparentDraw> backToFront = static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Depth.CompareTo(a.Depth);
+    readonly StaticBatches batches = new();
+    readonly Dictionary<StaticBatches.Batch, GpuBatch> gpuBatches = new(ReferenceEqualityComparer.Instance);
+    readonly List<StaticBatches.Batch> deadBatches = new();
     int frame;
     bool disposed;
+
+    /// <summary>Merged meshes of still renderers currently held (for tests and the frame report).</summary>
+    public int StaticBatchCount => gpuBatches.Count;
 
     /// <summary>Draw calls issued in the last <see cref="Render"/> (for the frame report).</summary>
     public int DrawCalls { get; private set; }
@@ -71,24 +159,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
     public RaylibSceneRenderer()
     {
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the lit shader did not compile (see the log above)");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        locTexTransform = Raylib.GetShaderLocation(shader, "texTransform");
-        locBaseColor = Raylib.GetShaderLocation(shader, "baseColor");
-        locEmission = Raylib.GetShaderLocation(shader, "emission");
-        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
-        locOpaque = Raylib.GetShaderLocation(shader, "opaque");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locLightCount = Raylib.GetShaderLocation(shader, "lightCount");
-        locLightType = Raylib.GetShaderLocation(shader, "lightType");
-        locLightVec = Raylib.GetShaderLocation(shader, "lightVec");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locLightRange = Raylib.GetShaderLocation(shader, "lightRange");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locFog = Raylib.GetShaderLocation(shader, "fog");
+        lit = new LitProgram(LitShader.Vertex, LitShader.Fragment, instanced: false);
+        instancedLit = new LitProgram(LitShader.InstancedVertex, LitShader.Fragment, instanced: true);
 
         var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         white = Raylib.LoadTextureFromImage(img);
@@ -105,6 +177,10 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         frame++;
         DrawCalls = 0;
         Triangles = 0;
+        lit.Uploaded.Valid = false;
+        instancedLit.Uploaded.Valid = false;
+        batches.Update(Renderer.ActiveRenderers);
+        SyncBatches();
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         cameras.Clear();
@@ -166,14 +242,28 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         var frustum = new Frustum(view * proj);
 
         transparent.Clear();
+        opaque.Clear();
+        // merged still geometry first, one call per look and stretch of track
+        foreach (var (b, gpu) in gpuBatches)
+        {
+            if (!cam.SeesLayer(b.Key.Layer) || !frustum.Intersects(b.Bounds)) continue;
+            gpu.LastUsed = frame;
+            foreach (var chunk in gpu.Chunks) Draw(chunk, b.Material, Matrix4x4.Identity);
+        }
         var all = Renderer.ActiveRenderers;
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
             if (!cam.SeesLayer(r.GameObject.Layer)) continue;
-            if (r is MeshRenderer mr) DrawMeshRenderer(mr, frustum, view);
+            if (r is MeshRenderer mr)
+            {
+                var merged = batches.BoundsIfMerged(mr);
+                if (merged is { } wb) { if (frustum.Intersects(wb)) r.MarkDrawn(); }
+                else DrawMeshRenderer(mr, frustum, view);
+            }
             else if (r is SkinnedMeshRenderer sr) DrawSkinned(sr, frustum, view);
         }
+        DrawOpaque();
 
         if (transparent.Count > 0)
         {
@@ -222,16 +312,23 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             lightRanges[0] = 1f;
             n = 1;
         }
+        SetLights(lit, n, camPos);
+        SetLights(instancedLit, n, camPos);
+    }
+
+    void SetLights(LitProgram p, int n, Vector3 camPos)
+    {
+        var shader = p.Shader;
         var amb = RenderSettings.AmbientLight;
-        Raylib.SetShaderValue(shader, locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locLightCount, n, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(shader, locLightType, lightTypes, ShaderUniformDataType.Int, LitShader.MaxLights);
-        Raylib.SetShaderValueV(shader, locLightVec, lightVecs, ShaderUniformDataType.Vec3, LitShader.MaxLights);
-        Raylib.SetShaderValueV(shader, locLightColor, lightColors, ShaderUniformDataType.Vec3, LitShader.MaxLights);
-        Raylib.SetShaderValueV(shader, locLightRange, lightRanges, ShaderUniformDataType.Float, LitShader.MaxLights);
-        Raylib.SetShaderValue(shader, locViewPos, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.LightCount, n, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(shader, p.LightType, lightTypes, ShaderUniformDataType.Int, LitShader.MaxLights);
+        Raylib.SetShaderValueV(shader, p.LightVec, lightVecs, ShaderUniformDataType.Vec3, LitShader.MaxLights);
+        Raylib.SetShaderValueV(shader, p.LightColor, lightColors, ShaderUniformDataType.Vec3, LitShader.MaxLights);
+        Raylib.SetShaderValueV(shader, p.LightRange, lightRanges, ShaderUniformDataType.Float, LitShader.MaxLights);
+        Raylib.SetShaderValue(shader, p.ViewPos, camPos, ShaderUniformDataType.Vec3);
         var fc = RenderSettings.FogColor;
-        Raylib.SetShaderValue(shader, locFog, new Vector4(fc.R, fc.G, fc.B, MathF.Max(0f, RenderSettings.FogDensity)), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, p.Fog, new Vector4(fc.R, fc.G, fc.B, MathF.Max(0f, RenderSettings.FogDensity)), ShaderUniformDataType.Vec4);
     }
 
     void DrawMeshRenderer(MeshRenderer r, in Frustum frustum, in Matrix4x4 view)
@@ -276,14 +373,14 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         if (gpu.Parts.Length == 0) return;
         r.MarkDrawn();
         var world = Matrix4x4.Identity; // skinned vertices are already in world space
-        Submit(r, gpu, world, -Vector3.Transform(r.Bounds.Center, view).Z);
+        Submit(r, gpu, world, -Vector3.Transform(r.Bounds.Center, view).Z, skinned: true);
     }
 
     /// <summary>
     /// Draws each material of a renderer with its sub-mesh (extra materials draw the last sub-mesh
     /// again); transparent ones wait, sorted by <paramref name="depth"/>, until the opaque pass is done.
     /// </summary>
-    void Submit(Renderer r, GpuMesh gpu, in Matrix4x4 world, float depth)
+    void Submit(Renderer r, GpuMesh gpu, in Matrix4x4 world, float depth, bool skinned = false)
     {
         int slots = Math.Max(r.MaterialCount, 1);
         for (int i = 0; i < Math.Max(slots, gpu.Parts.Length); i++)
@@ -293,27 +390,234 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             var part = gpu.Parts[Math.Min(i, gpu.Parts.Length - 1)];
             if (part.TriangleCount == 0) continue;
             if (mat.Transparent) transparent.Add(new TransparentDraw(depth, mat.RenderQueue, part, mat, world));
-            else Draw(part, mat, world);
+            else
+            {
+                var look = MaterialLook.Of(mat);
+                bool mergeable = !skinned && gpu.Indexed && part.VertexCount <= MergeVerticesAtMost && part.Indices != null && part.Normals != null
+                    && part.TexCoords != null && part.Colors != null && InUnitRange(look.Color);
+                opaque.Add(new OpaqueDraw(part, mat, world, look, look.GetHashCode(), mergeable));
+            }
         }
+    }
+
+    /// <summary>
+    /// Draws the opaque surfaces of this camera. Copies of one mesh that look alike (coins, stars,
+    /// flags, wheel spokes...) go in a single instanced call; the rest one call each.
+    /// </summary>
+    void DrawOpaque()
+    {
+        if (opaque.Count == 0) return;
+        // small parts that look alike but for their colour and tiling: one merged draw per group
+        singles.Clear();
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var d = opaque[i];
+            if (!d.Mergeable) { singles.Add(i); continue; }
+            var key = d.Look with { Color = PColor.White, Scale = Vector2.One, Offset = Vector2.Zero };
+            if (!mergeGroups.TryGetValue(key, out var list))
+            {
+                list = freeGroupLists.Count > 0 ? freeGroupLists[^1] : new List<int>();
+                if (freeGroupLists.Count > 0) freeGroupLists.RemoveAt(freeGroupLists.Count - 1);
+                mergeGroups[key] = list;
+            }
+            list.Add(i);
+        }
+        int used = 0;
+        foreach (var (_, list) in mergeGroups)
+        {
+            if (list.Count == 1) singles.Add(list[0]);
+            else used = DrawMerged(list, used);
+            list.Clear();
+            freeGroupLists.Add(list);
+        }
+        mergeGroups.Clear();
+
+        // the rest: copies of one mesh that look alike (coins, stars...) in one instanced call each
+        for (int k = 0; k < singles.Count; k++) single.Add(opaque[singles[k]]);
+        single.Sort(byMeshAndMaterial);
+        int i0 = 0;
+        while (i0 < single.Count)
+        {
+            var d = single[i0];
+            int end = i0 + 1;
+            while (end < single.Count && single[end].Mesh.VaoId == d.Mesh.VaoId && single[end].Look == d.Look) end++;
+            if (end - i0 == 1) Draw(d.Mesh, d.Material, d.World);
+            else
+            {
+                int n = end - i0;
+                if (instanceMatrices.Length < n) instanceMatrices = new Matrix4x4[Math.Max(n, instanceMatrices.Length * 2)];
+                for (int k = 0; k < n; k++) instanceMatrices[k] = Matrix4x4.Transpose(single[i0 + k].World); // raylib wants column-vector matrices
+                DrawInstanced(d.Mesh, d.Material, n);
+            }
+            i0 = end;
+        }
+        single.Clear();
+    }
+
+    readonly List<OpaqueDraw> single = new(128);
+
+    static bool InUnitRange(PColor c) => c.R is >= 0f and <= 1f && c.G is >= 0f and <= 1f && c.B is >= 0f and <= 1f && c.A is >= 0f and <= 1f;
+
+    /// <summary>Merges a group's parts into dynamic meshes (world-space vertices, colour and tiling baked in) and draws them; returns the dynamic meshes used so far this camera.</summary>
+    int DrawMerged(List<int> group, int used)
+    {
+        var first = opaque[group[0]];
+        var mat = first.Material;
+        DynamicBatch? batch = null;
+        for (int g = 0; g < group.Count; g++)
+        {
+            var d = opaque[group[g]];
+            var src = d.Mesh;
+            int vc = src.VertexCount, ic = src.TriangleCount * 3;
+            if (batch == null || batch.Vertices + vc > DynamicCapacity || batch.Indices + ic > DynamicCapacity * 3)
+            {
+                if (batch != null) FlushMerged(batch, mat);
+                batch = TakeDynamic(used++);
+            }
+            Matrix4x4.Invert(d.World, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var look = d.Look;
+            var pos = src.VerticesAs<Vector3>(); var nrm = src.NormalsAs<Vector3>(); var uv = src.TexCoordsAs<Vector2>(); var col = src.ColorsAs<Color32>(); var idx = src.IndicesAs<ushort>();
+            var dm = batch.Mesh;
+            var dp = dm.VerticesAs<Vector3>(); var dn = dm.NormalsAs<Vector3>(); var du = dm.TexCoordsAs<Vector2>(); var dc = dm.ColorsAs<Color32>(); var di = dm.IndicesAs<ushort>();
+            int at = batch.Vertices;
+            for (int v = 0; v < vc; v++)
+            {
+                dp[at + v] = Vector3.Transform(pos[v], d.World);
+                dn[at + v] = Vector3.TransformNormal(nrm[v], normalMatrix); // the shader normalises
+                du[at + v] = uv[v] * look.Scale + look.Offset;
+                dc[at + v] = StaticBatches.Tinted(col[v], look.Color);
+            }
+            for (int k = 0; k < ic; k++) di[batch.Indices + k] = (ushort)(at + idx[k]);
+            batch.Vertices += vc;
+            batch.Indices += ic;
+        }
+        if (batch != null && batch.Vertices > 0) FlushMerged(batch, mat);
+        return used;
+    }
+
+    DynamicBatch TakeDynamic(int index)
+    {
+        while (dynamicBatches.Count <= index)
+        {
+            var rm = new RMesh(DynamicCapacity, DynamicCapacity);
+            rm.AllocVertices();
+            rm.AllocNormals();
+            rm.AllocTexCoords();
+            rm.AllocColors();
+            rm.AllocIndices();
+            Raylib.UploadMesh(ref rm, true);
+            dynamicBatches.Add(new DynamicBatch { Mesh = rm });
+        }
+        var b = dynamicBatches[index];
+        b.Vertices = b.Indices = 0;
+        return b;
+    }
+
+    readonly PMaterial mergedLook = new("merged");
+
+    void FlushMerged(DynamicBatch b, PMaterial like)
+    {
+        var rm = b.Mesh;
+        Raylib.UpdateMeshBuffer(rm, 0, rm.VerticesAs<Vector3>()[..b.Vertices], 0);
+        Raylib.UpdateMeshBuffer(rm, 1, rm.TexCoordsAs<Vector2>()[..b.Vertices], 0);
+        Raylib.UpdateMeshBuffer(rm, 2, rm.NormalsAs<Vector3>()[..b.Vertices], 0);
+        Raylib.UpdateMeshBuffer(rm, 3, rm.ColorsAs<Color32>()[..b.Vertices], 0);
+        Raylib.UpdateMeshBuffer(rm, 6, rm.IndicesAs<ushort>()[..b.Indices], 0);
+        var draw = rm;
+        draw.VertexCount = b.Vertices;
+        draw.TriangleCount = b.Indices / 3;
+        // the merged vertices carry colour and tiling: draw with the group's texture, emission and lighting only
+        mergedLook.Texture = like.Texture;
+        mergedLook.Emission = like.Emission;
+        mergedLook.Unlit = like.Unlit;
+        mergedLook.DoubleSided = like.DoubleSided;
+        Draw(draw, mergedLook, Matrix4x4.Identity);
+        b.Vertices = b.Indices = 0;
     }
 
     void Draw(RMesh mesh, PMaterial mat, in Matrix4x4 world)
     {
-        var c = mat.DrawColor;
-        Raylib.SetShaderValue(shader, locBaseColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-        var e = mat.Emission;
-        Raylib.SetShaderValue(shader, locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locUnlit, mat.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, locOpaque, mat.Transparent ? 0 : 1, ShaderUniformDataType.Int);
-        var s = mat.TextureScale; var o = mat.TextureOffset;
-        Raylib.SetShaderValue(shader, locTexTransform, new Vector4(s.X, s.Y, o.X, o.Y), ShaderUniformDataType.Vec4);
-        material.Maps[0].Texture = mat.Texture != null ? GetTexture(mat.Texture) : white;
-        material.Maps[0].Color = Raylib_cs.Color.White;
+        Prepare(lit, mat);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world)); // raylib wants column-vector matrices
+        Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Transpose(world)); // raylib wants column-vector matrices
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Triangles += mesh.TriangleCount;
+    }
+
+    void DrawInstanced(RMesh mesh, PMaterial mat, int count)
+    {
+        Prepare(instancedLit, mat);
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        fixed (Matrix4x4* m = instanceMatrices) Raylib.DrawMeshInstanced(mesh, instancedLit.Material, m, count);
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+        Triangles += mesh.TriangleCount * count;
+    }
+
+    /// <summary>Sends a material's values to a program, each uniform only when it differs from what the program holds.</summary>
+    void Prepare(LitProgram p, PMaterial mat)
+    {
+        var c = mat.DrawColor;
+        var color = new Vector4(c.R, c.G, c.B, c.A);
+        var e = mat.Emission;
+        var emission = new Vector3(e.R, e.G, e.B);
+        var s = mat.TextureScale; var o = mat.TextureOffset;
+        var texTransform = new Vector4(s.X, s.Y, o.X, o.Y);
+        bool unlit = mat.Unlit, opaqueSurface = !mat.Transparent;
+        ref var held = ref p.Uploaded;
+        var shader = p.Shader;
+        if (!held.Valid || held.Color != color) Raylib.SetShaderValue(shader, p.BaseColor, color, ShaderUniformDataType.Vec4);
+        if (!held.Valid || held.Emission != emission) Raylib.SetShaderValue(shader, p.Emission, emission, ShaderUniformDataType.Vec3);
+        if (!held.Valid || held.Unlit != unlit) Raylib.SetShaderValue(shader, p.Unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
+        if (!held.Valid || held.Opaque != opaqueSurface) Raylib.SetShaderValue(shader, p.Opaque, opaqueSurface ? 1 : 0, ShaderUniformDataType.Int);
+        if (!held.Valid || held.TexTransform != texTransform) Raylib.SetShaderValue(shader, p.TexTransform, texTransform, ShaderUniformDataType.Vec4);
+        held = new UploadedLook { Valid = true, Color = color, Emission = emission, Unlit = unlit, Opaque = opaqueSurface, TexTransform = texTransform };
+        p.Material.Maps[0].Texture = mat.Texture != null ? GetTexture(mat.Texture) : white;
+        p.Material.Maps[0].Color = Raylib_cs.Color.White;
+    }
+
+    /// <summary>Uploads batches that are new or were rebuilt and frees those that are gone.</summary>
+    void SyncBatches()
+    {
+        foreach (var b in batches.All)
+        {
+            if (!gpuBatches.TryGetValue(b, out var gpu)) gpuBatches[b] = gpu = new GpuBatch { LastUsed = frame };
+            if (gpu.Version == b.Version) continue;
+            UnloadChunks(gpu);
+            gpu.Version = b.Version;
+            gpu.Chunks = new RMesh[b.Chunks.Count];
+            for (int i = 0; i < gpu.Chunks.Length; i++) gpu.Chunks[i] = UploadChunk(b.Chunks[i]);
+        }
+        foreach (var (b, gpu) in gpuBatches)
+            if (!batches.Holds(b)) { UnloadChunks(gpu); deadBatches.Add(b); }
+        foreach (var b in deadBatches) gpuBatches.Remove(b);
+        deadBatches.Clear();
+    }
+
+    static RMesh UploadChunk(StaticBatches.Chunk c)
+    {
+        var rm = new RMesh(c.VertexCount, c.IndexCount / 3);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocTexCoords();
+        rm.AllocColors();
+        rm.AllocIndices();
+        c.Positions.AsSpan(0, c.VertexCount).CopyTo(rm.VerticesAs<Vector3>());
+        c.Normals.AsSpan(0, c.VertexCount).CopyTo(rm.NormalsAs<Vector3>());
+        c.Uv.AsSpan(0, c.VertexCount).CopyTo(rm.TexCoordsAs<Vector2>());
+        c.Colors.AsSpan(0, c.VertexCount).CopyTo(rm.ColorsAs<Color32>());
+        c.Indices.AsSpan(0, c.IndexCount).CopyTo(rm.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    static void UnloadChunks(GpuBatch gpu)
+    {
+        foreach (var m in gpu.Chunks)
+            if (m.VertexCount > 0 && m.Vertices != null) Raylib.UnloadMesh(m);
+        gpu.Chunks = [];
     }
 
     void DrawParticles(Camera cam, in Matrix4x4 view, in Frustum frustum)
@@ -495,10 +799,14 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         foreach (var g in meshes.Values) Unload(g);
         foreach (var g in skins.Values) Unload(g);
         foreach (var g in textures.Values) Raylib.UnloadTexture(g.Texture);
-        meshes.Clear(); skins.Clear(); textures.Clear();
+        foreach (var g in gpuBatches.Values) UnloadChunks(g);
+        meshes.Clear(); skins.Clear(); textures.Clear(); gpuBatches.Clear();
+        batches.Clear();
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(softDot);
-        Raylib.UnloadShader(shader);
-        Raylib.MemFree(material.Maps);
+        foreach (var b in dynamicBatches) Raylib.UnloadMesh(b.Mesh);
+        dynamicBatches.Clear();
+        lit.Unload();
+        instancedLit.Unload();
     }
 }

@@ -94,6 +94,7 @@ public static class WindowHost
             }
             Audio.Backend = mixer;
             renderer = new RaylibSceneRenderer();
+            Pictures.Decoder ??= new SkiaPictureDecoder(); // promotion tiles decode off the main thread
 
             UpdateScreenSize();
             engine.Scenes.LoadSceneNow(scene);
@@ -162,7 +163,7 @@ public static class WindowHost
         while (!Raylib.WindowShouldClose())
         {
             long start = Stopwatch.GetTimestamp();
-            float dt = (float)((start - last) / (double)Stopwatch.Frequency);
+            float dt = options.FrameTime ?? (float)((start - last) / (double)Stopwatch.Frequency);
             last = start;
 
             input.Poll();

@@ -21,6 +21,8 @@ public sealed class PlayVerb : IVerb
                                to logs/skarvel.log in the data folder)
           --no-ads             show no ads in this run (as the settings' "AdsEnabled" off)
           --fps N              frames per second to aim at (default 60; 0: as fast as it can)
+          --frame-time S       advance the game by S seconds each frame, whatever the real time
+                               (reproducible pictures and reports; 0.0166 is 60 frames a second)
           --frame-report FILE  write each frame's times (engine, scene, UI, present), draw calls
                                and triangles to FILE as CSV, and print median/p95/p99 at exit
         """;
@@ -62,6 +64,8 @@ public sealed record PlayOptions
     public int TargetFps { get; init; } = 60;
     /// <summary>A CSV file the per-frame figures are written to at exit (null: none).</summary>
     public string? FrameReport { get; init; }
+    /// <summary>Seconds the game advances per frame, instead of the real time since the last one (null: real time).</summary>
+    public float? FrameTime { get; init; }
 
     public static PlayOptions Parse(ArgReader args)
     {
@@ -88,6 +92,7 @@ public sealed record PlayOptions
             NoAds = args.Flag("--no-ads"),
             TargetFps = args.IntOption("--fps", 0, 1000) ?? 60,
             FrameReport = args.Option("--frame-report"),
+            FrameTime = args.FloatOption("--frame-time", 0.001f, 0.25f),
         };
         if (o.RecordAudio != null && !o.RecordAudio.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--record-audio takes a .wav file name");
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N");

@@ -33,9 +33,9 @@ public sealed class FrameReportTests : IDisposable
         var cam = new GameObject("camera");
         cam.Transform.Position = new Vector3(0f, 0f, -10f);
         cam.AddComponent<Skarvel.Platform.Camera>();
-        Box("left", new Vector3(-2f, 0f, 0f), new PColor(0.9f, 0.1f, 0.1f));
-        Box("right", new Vector3(2f, 0f, 0f), new PColor(0.1f, 0.9f, 0.1f));
-        Box("behind", new Vector3(0f, 0f, -30f), PColor.White);
+        Box("left", new Vector3(1f, 0f, 0f), new PColor(0.9f, 0.1f, 0.1f));
+        Box("right", new Vector3(3f, 0f, 0f), new PColor(0.1f, 0.9f, 0.1f));
+        Box("behind", new Vector3(-200f, 0f, -30f), PColor.White);
     }
 
     [DisplayFact]
@@ -48,7 +48,7 @@ public sealed class FrameReportTests : IDisposable
         int code;
         try
         {
-            code = WindowHost.Run(new PlayOptions { Frames = 5, TargetFps = 0, DataDir = folder, Scene = "report-check", FrameReport = csv },
+            code = WindowHost.Run(new PlayOptions { Frames = 6, TargetFps = 0, DataDir = folder, Scene = "report-check", FrameReport = csv },
                 s => s.Register("report-check", _ => BuildScene()));
         }
         finally { Console.SetOut(oldOut); }
@@ -56,7 +56,7 @@ public sealed class FrameReportTests : IDisposable
 
         var lines = File.ReadAllLines(csv);
         Assert.Equal(FrameReport.Header, lines[0]);
-        Assert.Equal(6, lines.Length);
+        Assert.Equal(7, lines.Length);
         for (int i = 1; i < lines.Length; i++)
         {
             var f = lines[i].Split(',');
@@ -64,12 +64,13 @@ public sealed class FrameReportTests : IDisposable
             double total = double.Parse(f[1], CultureInfo.InvariantCulture);
             double parts = f[2..6].Sum(x => double.Parse(x, CultureInfo.InvariantCulture));
             Assert.True(total > 0 && parts <= total + 0.01, $"frame {i}: parts {parts} ms over the whole {total} ms");
-            Assert.Equal("2", f[6]);  // the box behind the camera is culled
-            Assert.Equal("24", f[7]);
+            // the box behind the camera is culled; the two in view look alike but for their colour and
+            // draw as one (merged each frame at first, then as a still batch)
+            Assert.True(f[6] == "1" && f[7] == "24", $"frame {i}: {lines[i]}");
         }
         var text = output.ToString();
-        Assert.Contains("frame report: 5 frames, first frame ", text);
-        Assert.Contains("draw calls   median 2  p95 2  p99 2", text);
+        Assert.Contains("frame report: 6 frames, first frame ", text);
+        Assert.Contains("triangles    median 24  p95 24  p99 24", text);
         Assert.Contains(Path.GetFullPath(csv), text);
     }
 
