@@ -76,6 +76,14 @@ public static class TrackStrip
         return MathF.Min(3f, MathF.Sqrt(1f + steepest * steepest));
     }
 
+    /// <summary>The point <paramref name="by"/> units from <paramref name="from"/> toward <paramref name="to"/> (from itself where the two meet, as at a ramp's toe).</summary>
+    static Vector2 Toward(Vector2 from, Vector2 to, float by)
+    {
+        var d = to - from;
+        float len = d.Length();
+        return len < 1e-5f ? from : from + d * (by / len);
+    }
+
     static float Slope(Vector2 a, Vector2 b) => MathF.Abs(b.Y - a.Y) / MathF.Max(0.01f, MathF.Abs(b.X - a.X));
 
     /// <summary>The piece's solid as one mesh in world units (z from -depth/2, the side facing the race camera, to +depth/2).</summary>
@@ -111,13 +119,15 @@ public static class TrackStrip
         for (int i = 0; i + 1 < top.Length; i++)
         {
             Vector2 t0 = top[i], t1 = top[i + 1], b0 = bottom[i], b1 = bottom[i + 1];
-            var dir = Vector2.Normalize(t1 - t0);
+            var step = t1 - t0;
+            if (step.LengthSquared() < 1e-10f) continue;
+            var dir = Vector2.Normalize(step);
             var up = new Vector3(-dir.Y, dir.X, 0f);
             // riding surface
             Quad(P(t0, zf), P(t0, zb), P(t1, zb), P(t1, zf), up, TopShade, U(along[i], 0f), U(along[i], depth), U(along[i + 1], depth), U(along[i + 1], 0f));
             // front face: the lip band under the edge, then the side down to the bottom
             float lip0 = MathF.Min(LipDepth, (t0 - b0).Length() * 0.5f), lip1 = MathF.Min(LipDepth, (t1 - b1).Length() * 0.5f);
-            Vector2 m0 = t0 + Vector2.Normalize(b0 - t0) * lip0, m1 = t1 + Vector2.Normalize(b1 - t1) * lip1;
+            Vector2 m0 = Toward(t0, b0, lip0), m1 = Toward(t1, b1, lip1);
             Quad(P(t0, zf), P(t1, zf), P(m1, zf), P(m0, zf), -Vector3.UnitZ, LipShade, U(t0.X, t0.Y), U(t1.X, t1.Y), U(m1.X, m1.Y), U(m0.X, m0.Y));
             Quad(P(m0, zf), P(m1, zf), P(b1, zf), P(b0, zf), -Vector3.UnitZ, SideShade, U(m0.X, m0.Y), U(m1.X, m1.Y), U(b1.X, b1.Y), U(b0.X, b0.Y));
             // back face

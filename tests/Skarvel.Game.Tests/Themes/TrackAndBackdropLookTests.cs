@@ -29,6 +29,24 @@ public sealed class TrackAndBackdropLookTests
         Assert.Contains(TrackStrip.LipShade, mesh.Colors);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_piece_of_a_shipped_level_makes_a_finite_strip(int level)
+    {
+        DataFolders.Packaged = RaceScene.Content;
+        foreach (var piece in LevelLoader.Load(LevelLoader.PathOf(level)).Pieces)
+        {
+            // a ramp's toe, where its slope meets the ground line, is a column of no height
+            var (top, bottom) = TrackStrip.Profile(piece)!.Value;
+            var mesh = TrackStrip.Build(piece.Name ?? piece.Kind, top, bottom, piece.Depth);
+            Assert.True(mesh.Triangles.Length > 0);
+            Assert.All(mesh.Vertices, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), $"{piece.Name}: {v}"));
+            Assert.All(mesh.Normals, n => Assert.True(float.IsFinite(n.X) && float.IsFinite(n.Y), $"{piece.Name}: normal {n}"));
+        }
+    }
+
     [Fact]
     public void A_race_draws_each_piece_once_as_a_strip_keeps_its_boxes_solid_and_hangs_three_backdrop_layers_that_slide_at_their_own_speeds()
     {
