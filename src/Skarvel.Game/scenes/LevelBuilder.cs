@@ -84,5 +84,7 @@ public static class LevelBuilder
         PickupSceneBuilder.Build(level.Pickups, new Vector2(level.Start[0], level.Start[1]), level.Backdrop);
         // the race's ghosts: recorder, opponent and replays
         RaceGhosts.Build();
+        // every button of the race (HUD, pause, results) squashes when pressed
+        ButtonEffect.AddToAllButtons();
     }
 }

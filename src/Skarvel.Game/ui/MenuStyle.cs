@@ -50,6 +50,7 @@ public static class MenuStyle
         var b = UiBuilder.Button(parent, name, text, at, size, onClick, anchor, color ?? Secondary, fontSize: fontSize);
         b.HighlightedColor = new Color(1.1f, 1.1f, 1.1f);
         b.PressedColor = new Color(0.75f, 0.75f, 0.75f);
+        ButtonEffect.AddTo(b.GameObject);
         return b;
     }
 

@@ -100,6 +100,10 @@ public static class WindowHost
             engine.Scenes.LoadSceneNow(scene);
             var report = options.FrameReport != null ? new FrameReport() : null;
             if (report != null) afterFrame += report.Add;
+            // Ctrl+C or a kill ends the run like the close button, so the save, the log and a recording are finished
+            stopRequested = false;
+            using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, StopOnSignal);
+            using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, StopOnSignal);
             int code = Loop(engine, renderer, options, afterFrame, beforeFrame);
             if (report != null) WriteReport(report, options.FrameReport!);
             return code;
@@ -152,6 +156,14 @@ public static class WindowHost
         return null;
     }
 
+    static volatile bool stopRequested;
+
+    static void StopOnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
+    }
+
     static int Loop(Engine engine, RaylibSceneRenderer renderer, PlayOptions options, Action<FrameSample>? afterFrame, Action<int>? beforeFrame)
     {
         var input = new RaylibInput();
@@ -160,7 +172,7 @@ public static class WindowHost
         int frames = 0;
         int? limit = options.Frames;
         double tick = 1000.0 / Stopwatch.Frequency;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !stopRequested)
         {
             long start = Stopwatch.GetTimestamp();
             float dt = options.FrameTime ?? (float)((start - last) / (double)Stopwatch.Frequency);

@@ -29,6 +29,7 @@ public sealed class GhostTestWorld : IDisposable
         DataFolders.DevelopmentMode = development;
         Host = new HeadlessHost();
         Host.FrameTime = 0.02f; // one physics step per frame at time scale 1
+        Time.TimeScale = 1f;
     }
 
     void OnLog(LogLevel level, string text) => Log.Add((level, text));
