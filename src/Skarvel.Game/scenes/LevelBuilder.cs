@@ -75,6 +75,8 @@ public static class LevelBuilder
         race.rewardCoins = (level.RewardCoins ?? LevelFile.DefaultRewardCoins).ToArray();
         race.levelTitle = level.Title;
         RaceHud.Build(race, touchpad);
+        // the player's and the opponent's progress markers (track/features)
+        TrackTargetBuilder.Build(race, level, number);
         // the race's end: finish, fly-out, checkpoints and the outcome panels (race/outcome)
         OutcomePanels.Build(race);
         FinishLine.Build(level, level.CheckPoints ?? [], level.Finish);

@@ -90,6 +90,8 @@ public static class LevelLimits
     public const int MaxFinishMarkers = 100;
     /// <summary>Platforms, zones, keys, breakables, containers and hinged ramps together.</summary>
     public const int MaxFeatures = 500;
+    /// <summary>Copies one endless chain keeps.</summary>
+    public const int MaxEndlessSets = 20;
 
     /// <summary>Problems reported for one file; checking stops after this many.</summary>
     public const int MaxErrors = 500;
