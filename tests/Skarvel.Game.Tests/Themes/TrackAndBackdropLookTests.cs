@@ -38,8 +38,9 @@ public sealed class TrackAndBackdropLookTests
         DataFolders.Packaged = RaceScene.Content;
         foreach (var piece in LevelLoader.Load(LevelLoader.PathOf(level)).Pieces)
         {
-            // a ramp's toe, where its slope meets the ground line, is a column of no height
-            var (top, bottom) = TrackStrip.Profile(piece)!.Value;
+            // a ramp's toe, where its slope meets the ground line, is a column of no height;
+            // the moving and feature pieces are drawn by their own builders
+            if (TrackStrip.Profile(piece) is not var (top, bottom)) continue;
             var mesh = TrackStrip.Build(piece.Name ?? piece.Kind, top, bottom, piece.Depth);
             Assert.True(mesh.Triangles.Length > 0);
             Assert.All(mesh.Vertices, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), $"{piece.Name}: {v}"));
