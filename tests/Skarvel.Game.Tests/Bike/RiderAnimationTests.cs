@@ -178,5 +178,6 @@ public class RiderAnimationTests
         float stoppedAt = go.Transform.Position.X;
         run.Host.Frames(30);
         Assert.Equal(stoppedAt, go.Transform.Position.X);
+        BikeController.crashed = false;
     }
 }

@@ -19,6 +19,8 @@ public sealed class GhostTestWorld : IDisposable
 
     public GhostTestWorld(bool development = true)
     {
+        // race state a test before left behind (a crash, a finished race) stops the recorder
+        GameSetup.ResetForTests();
         GhostTool.ResetForTests();
         console = Debug.ConsoleEnabled;
         Debug.ConsoleEnabled = false;
@@ -29,7 +31,6 @@ public sealed class GhostTestWorld : IDisposable
         DataFolders.DevelopmentMode = development;
         Host = new HeadlessHost();
         Host.FrameTime = 0.02f; // one physics step per frame at time scale 1
-        Time.TimeScale = 1f;
     }
 
     void OnLog(LogLevel level, string text) => Log.Add((level, text));
