@@ -13,6 +13,7 @@ internal static class BenchScenes
         new("window", RunWindow),
         new("level3", BenchLevel.Run),
         new("raceend", BenchRaceEnd.Run),
+        new("menus", BenchMenus.Run),
         new("promo", BenchPromo.Run),
     };
 

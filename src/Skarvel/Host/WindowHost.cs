@@ -179,6 +179,7 @@ public static class WindowHost
             last = start;
 
             input.Poll();
+            if (options.Inputs is { } script) script.ApplyHeld(frames / 60.0);
             if (Game.GameSettings.DisplayVersion != displayVersion)
             {
                 displayVersion = Game.GameSettings.DisplayVersion;
