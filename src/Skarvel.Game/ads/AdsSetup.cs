@@ -15,12 +15,20 @@ public static class AdsSetup
     /// <summary>Where a scene's banner goes; the first scene's adapter keeps its placement for the run.</summary>
     public static AdServiceHandler.BannerPos BannerPlacement { get; set; } = AdServiceHandler.BannerPos.LowerCenter;
 
+    /// <summary>A promotion service address given on the command line, kept in the saved game when the first scene loads.</summary>
+    public static string? PromoServiceUrlToKeep { get; set; }
+
     public static void Install(SceneManager scenes)
     {
         if (ReferenceEquals(installedOn, scenes)) return;
         installedOn = scenes;
         scenes.SceneLoaded += _ =>
         {
+            if (PromoServiceUrlToKeep is { } url)
+            {
+                SavedKeys.PromoServiceUrl.Set(url.Trim());
+                PromoServiceUrlToKeep = null;
+            }
             // a tile shown at a place of the scene before has no place now
             if (AppPromoCanvas.instance is { IsAlive: true } panel) panel.HideAd();
             AddAdapter();

@@ -13,7 +13,9 @@ internal static class BenchScenes
         new("window", RunWindow),
         new("level3", BenchLevel.Run),
         new("raceend", BenchRaceEnd.Run),
+        new("menus", BenchMenus.Run),
         new("promo", BenchPromo.Run),
+        new("features", BenchFeatures.Run),
     };
 
     static BenchResult RunEngine(int frames)

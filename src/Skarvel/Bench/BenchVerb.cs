@@ -13,7 +13,7 @@ public sealed class BenchVerb : IVerb
     public string Name => "bench";
     public string Summary => "frame time, physics step time and allocation figures of scripted scenes";
     public string Help => """
-        usage: skarvel bench [--json] [--frames N] [--only engine|physics|window|level3|raceend|promo]
+        usage: skarvel bench [--json] [--frames N] [--only engine|physics|window|level3|raceend|menus|promo|features]
                skarvel bench --ghost
                skarvel bench --audio
           Runs scripted scenes and prints median/p95/p99 frame time, physics step time and
@@ -25,8 +25,13 @@ public sealed class BenchVerb : IVerb
                      load (file read to first frame) and the simulator's speed
             raceend  level 1's end: the physics step with the ragdoll and the loose parts
                      flying, frames at the crash and during the finish fly-out
+            menus    the menu scenes' warm load, a level-screen frame and the unlock/daily
+                     checks' allocation headless, the level screen with 30 levels in the window
             promo    the promotion panel fed by the sample promo-service on 127.0.0.1: frames while
                      its requests are in flight and pictures decode, decode time, tile cost
+            features the bench level content/bench/features.json: ten moving platforms (all
+                     moving), five breakables and the progress markers, accelerate held; frames,
+                     the physics step, and the window host's frame rate
           --json       one JSON object instead of the table
           --frames N   measured frames per scene (default 2000)
           --ghost      instead: micro-benchmarks of ghost loading, playback and recording
@@ -49,7 +54,7 @@ public sealed class BenchVerb : IVerb
         int frames = args.IntOption("--frames", 100, 1_000_000) ?? 2000;
         var only = args.Option("--only");
         args.EnsureAllUsed();
-        if (only != null && only is not ("engine" or "physics" or "window" or "level3" or "raceend" or "promo")) throw new UsageException($"--only takes engine, physics or window, level3, raceend or promo, not '{only}'");
+        if (only != null && only is not ("engine" or "physics" or "window" or "level3" or "raceend" or "menus" or "promo" or "features")) throw new UsageException($"--only takes engine, physics or window, level3, raceend, menus, promo or features, not '{only}'");
 
         bool wasConsole = Debug.ConsoleEnabled;
         Debug.ConsoleEnabled = false;

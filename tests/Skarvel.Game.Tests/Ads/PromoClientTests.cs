@@ -281,6 +281,66 @@ public sealed class PromoClientTests : IDisposable
         Assert.Equal(1, server.Count("appidclickcount"));
     }
 
+    static int ShownTile(AppPromoCanvas panel)
+    {
+        var shown = Enumerable.Range(0, 3).Where(i => panel.appPromoFrames[i].AnchoredPosition != AppPromoCanvas.ParkingPosition).ToList();
+        return shown.Count == 1 ? shown[0] : -1;
+    }
+
+    [Fact]
+    public void A_menu_placement_rotates_the_tiles_and_result_screens_show_the_next_tile_each_time()
+    {
+        var folder = Path.Combine(DataFolders.Packaged, "promo");
+        using var server = PromoServer.Start(folder, PromoServer.ReadCatalog(folder, out _)!, 0);
+        SavedKeys.PromoServiceUrl.Set(server.BaseUrl);
+        Transform? resultPlace = null;
+        host = new HeadlessHost(scenes => scenes.Register("Menu", _ =>
+        {
+            var canvas = UiBuilder.Canvas("menu");
+            var place = UiBuilder.Rect(canvas.Transform, "promoPlace", UiAnchor.Right, new System.Numerics.Vector2(-20, 0), new System.Numerics.Vector2(280, 210));
+            place.GameObject.AddComponent<AppPromoTransform>().changeAdAfterSeconds = 2;
+            resultPlace = UiBuilder.Rect(canvas.Transform, "resultPlace", UiAnchor.Left, new System.Numerics.Vector2(20, 0), new System.Numerics.Vector2(240, 180)).Transform;
+        }));
+        host.LoadScene("Menu");
+        Assert.True(Until(() => AppPromoCanvas.instance is { } p && p.IsReady(0) && p.IsReady(1) && p.IsReady(2)));
+        var panel = AppPromoCanvas.instance!;
+        Assert.True(Until(() => ShownTile(panel) >= 0, 5), "no tile shown at the menu's place");
+
+        // one tile at a time, the next one after changeAdAfterSeconds of game time
+        var seen = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            int now = ShownTile(panel);
+            seen.Add(now);
+            host.RunFor(2.1f);
+        }
+        Assert.All(seen, t => Assert.InRange(t, 0, 2));
+        Assert.Equal([seen[0], (seen[0] + 1) % 3, (seen[0] + 2) % 3, seen[0]], seen);
+        Assert.True(server.Paths.Count(p => p == "appidimpressioncount") >= 4);
+
+        // leaving for a race: no placement shows a tile until a menu asks again
+        AppPromoCanvas.MenuButtonsClicked = true;
+        panel.HideAd();
+        host.RunFor(5f);
+        Assert.Equal(-1, ShownTile(panel));
+
+        // a result screen: each call shows the next tile, at that screen's place
+        panel.ShowAd(resultPlace);
+        host.Frames(2);
+        int first = ShownTile(panel);
+        Assert.InRange(first, 0, 2);
+        panel.ShowAd(resultPlace);
+        host.Frames(2);
+        Assert.Equal((first + 1) % 3, ShownTile(panel));
+        var screen = resultPlace!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        var tileScreen = panel.appPromoFrames[(first + 1) % 3].GetScreenRect();
+        Assert.InRange(Math.Abs(tileScreen.Center.X - screen.Center.X), 0f, 1f);
+
+        panel.ShowAd(); // back in a menu: rotating again
+        host.RunFor(2.5f);
+        Assert.True(ShownTile(panel) >= 0);
+    }
+
     [Fact]
     public void Without_a_service_address_there_is_no_panel_and_no_request()
     {
