@@ -107,7 +107,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     /// one mesh per texture, emission and lighting, their colours baked into the vertex colours, so
     /// each vehicle draws in a call or two. Parts bigger than this stay on their own.
     /// </summary>
-    const int MergeVerticesAtMost = 600, DynamicCapacity = 16384;
+    const int MergeVerticesAtMost = 600, DynamicCapacity = 8192;
 
     sealed class DynamicBatch
     {
@@ -589,6 +589,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             gpu.Version = b.Version;
             gpu.Chunks = new RMesh[b.Chunks.Count];
             for (int i = 0; i < gpu.Chunks.Length; i++) gpu.Chunks[i] = UploadChunk(b.Chunks[i]);
+            b.ReleaseVertices(); // raylib keeps its own copy; a rebuild starts from the members again
         }
         foreach (var (b, gpu) in gpuBatches)
             if (!batches.Holds(b)) { UnloadChunks(gpu); deadBatches.Add(b); }
