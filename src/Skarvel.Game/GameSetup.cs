@@ -69,6 +69,9 @@ public static class GameSetup
         PersistentServices.instance = null;
         RecordingManager.instance = null;
         AppPromoCanvas.instance = null;
+        AppPromoCanvas.MenuButtonsClicked = false;
+        AppPromoTransform.ResetForTests();
+        AppPromoButton.ResetForTests();
         AdServiceHandler.instance = null;
         AdServiceHandler.ResetEvents();
         AdsSwitch.DisabledForThisRun = false;

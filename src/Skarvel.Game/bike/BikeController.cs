@@ -63,6 +63,8 @@ public sealed class BikeController : Behaviour
     public bool accelerate;
     public bool brake;
     public float inputXValue;
+    /// <summary>A velocity of the template that nothing updates; the rider's riding loop reads its sign.</summary>
+    public Vector3 localVel;
     public float direction;
     public bool leftORright;
     public bool onPlatform;

@@ -163,6 +163,8 @@ public sealed class LaunchNotification : Behaviour
         var riders = PlayerList.Current.players;
         for (int n = 2; n <= riders.Count; n++)
             if (PlayerPresfManager.StatsOf(n) == 1) unlockPlayerIndex.Add(n - 1);
+        // today's streak is counted before anything is offered (its banner may unlock a rider too)
+        TimeManager.instance?.EnsureChecked(scene);
         LaunchUnlockAlert();
         checkRewardAlert();
     }

@@ -66,6 +66,22 @@ public sealed class BikeSelection : Behaviour
 
     public static bool IsModelUnlocked(int index) => SavedKeys.BikeStatus(index + 1).Get() != 0;
 
+    /// <summary>The selected rider's own bike template.</summary>
+    public static string RiderBike()
+    {
+        var riders = PlayerList.Current;
+        int n = PlayerPresfManager.Prefs_Selected_Player_Num;
+        var rider = n >= 1 && n <= riders.Count ? riders.players[n - 1] : riders.players[0];
+        return rider.bikeTemplate;
+    }
+
+    /// <summary>A model may be ridden when unlocked, and the selected rider's own bike always.</summary>
+    public static bool IsRideable(int index)
+    {
+        var models = Models;
+        return IsModelUnlocked(index) || (index < models.Count && models[index].Template == RiderBike());
+    }
+
     /// <summary>The coin price of a model, or 0 when it cannot be bought.</summary>
     public static int PriceOf(int index) => index >= 1 && index <= BIKE_UNLOCK_WITHCOINS && index - 1 < bikePrize.Length ? bikePrize[index - 1] : 0;
 
@@ -89,10 +105,8 @@ public sealed class BikeSelection : Behaviour
     public static string? TemplateForRace()
     {
         if (rideTemplate != null) return rideTemplate;
-        var riders = PlayerList.Current;
-        int n = PlayerPresfManager.Prefs_Selected_Player_Num;
-        var rider = n >= 1 && n <= riders.Count ? riders.players[n - 1] : riders.players[0];
-        return string.IsNullOrEmpty(rider.bikeTemplate) ? null : rider.bikeTemplate;
+        var own = RiderBike();
+        return string.IsNullOrEmpty(own) ? null : own;
     }
 
     // ===================== the screen =====================
@@ -117,7 +131,7 @@ public sealed class BikeSelection : Behaviour
         count = 0;
         var models = Models;
         for (int i = 0; i < models.Count; i++) if (models[i].Template == own) count = i;
-        if (rideTemplate != null && !(models.Count > count && IsModelUnlocked(count))) count = 0;
+        if (!IsRideable(count)) count = 0;
         ShowModel();
         if (txt_totalCoins != null) txt_totalCoins.Text = SavedKeys.TotalCoins.Get().ToString(CultureInfo.InvariantCulture);
         SelectedPlayer();
@@ -142,7 +156,7 @@ public sealed class BikeSelection : Behaviour
     public void rightButtonClicked()
     {
         if (isButtonPressed || count >= Models.Count - 1) return;
-        PlaySound.instance?.playButtonSound();
+        ButtonHandler.Click();
         count++;
         StartCoroutine(MoveTo(count, fromLeft: true));
     }
@@ -150,7 +164,7 @@ public sealed class BikeSelection : Behaviour
     public void leftButtonClicked()
     {
         if (isButtonPressed || count <= 0) return;
-        PlaySound.instance?.playButtonSound();
+        ButtonHandler.Click();
         count--;
         StartCoroutine(MoveTo(count, fromLeft: false));
     }
@@ -159,7 +173,7 @@ public sealed class BikeSelection : Behaviour
     public void SelectPlayer()
     {
         if (isButtonPressed || Models.Count == 0) return;
-        PlaySound.instance?.playButtonSound();
+        ButtonHandler.Click();
         count = (count + 1) % Models.Count;
         StartCoroutine(MoveTo(count, fromLeft: true));
     }
@@ -185,10 +199,10 @@ public sealed class BikeSelection : Behaviour
     {
         var models = Models;
         for (int i = 0; i < modelViews.Count; i++) Hud.Show(modelViews[i], i == count);
-        bool unlocked = IsModelUnlocked(count);
+        bool unlocked = IsRideable(count);
         if (modelName != null) modelName.Text = count < models.Count ? (models[count].Title is { Length: > 0 } t ? t : models[count].Template) : "";
         int price = PriceOf(count);
-        if (modelState != null) modelState.Text = unlocked ? "Ready to ride" : price > 0 ? "Locked" : "Locked: not for sale";
+        if (modelState != null) modelState.Text = unlocked ? (IsModelUnlocked(count) ? "Ready to ride" : "Your rider's own bike") : price > 0 ? "Locked" : "Locked: not for sale";
         Hud.Show(selectBike?.GameObject, unlocked);
         Hud.Show(buyBikeWithCoins?.GameObject, !unlocked && price > 0);
         if (buyBikeWithCoins != null) Hud.SetText(Hud.FirstChild(buyBikeWithCoins.GameObject), "Buy " + price.ToString(CultureInfo.InvariantCulture));
@@ -201,7 +215,7 @@ public sealed class BikeSelection : Behaviour
     {
         if (TryBuy(count))
         {
-            PlaySound.instance?.playButtonSound();
+            ButtonHandler.Click();
             if (txt_totalCoins != null) txt_totalCoins.Text = SavedKeys.TotalCoins.Get().ToString(CultureInfo.InvariantCulture);
             ShowModel();
             if (selectBike != null) MenuFocus.current?.Focus(selectBike);
@@ -212,7 +226,8 @@ public sealed class BikeSelection : Behaviour
     public void DisableCoinAlert(bool toggle)
     {
         Hud.Show(notEnoughCoinsAlert, toggle);
-        PlaySound.instance?.playButtonSound();
+        if (toggle) PlaySound.instance?.playAlertSound();
+        else ButtonHandler.Click();
     }
 
     /// <summary>Touch/tilt switch: flips on a click; on creation follows "Buttons".</summary>
@@ -235,12 +250,12 @@ public sealed class BikeSelection : Behaviour
     /// <summary>The start button: rides the shown model (when unlocked) on the chosen level.</summary>
     public void onSelectedBike()
     {
-        PlaySound.instance?.playButtonSound();
+        ButtonHandler.Click();
         AppPromoCanvas.instance?.HideAd();
         Hud.Show(loading, true);
         LevelSelection.isComingFromAreaScene = true;
         var models = Models;
-        rideTemplate = count < models.Count && IsModelUnlocked(count) ? models[count].Template : null;
+        rideTemplate = count < models.Count && IsRideable(count) ? models[count].Template : null;
         int wanted = SavedKeys.NewLevel.Get();
         LevelSelection.selectedLevel = LevelSelection.PlayableOr(wanted);
         if (LevelSelection.selectedLevel != wanted) SavedKeys.NewLevel.Set(LevelSelection.selectedLevel);
@@ -264,7 +279,7 @@ public sealed class BikeSelection : Behaviour
 
     public void onBack()
     {
-        PlaySound.instance?.playButtonSound();
+        ButtonHandler.Click();
         Hud.Show(loading, true);
         ButtonHandler.Load(MenuScenes.AreaScene);
     }

@@ -140,7 +140,7 @@ public sealed class LevelSelection : Behaviour
             alertNum = levelNum == totalLevelsUnlocked + 1 ? 0 : 1;
             descriptions[0] = LevelStats.strRemainingTime;
             showLevelLockedAlert(alertNum);
-            PlaySound.instance?.playButtonSound();
+            PlaySound.instance?.playAlertSound();
             yield break;
         }
         Hud.Show(loadingImage, true);
@@ -172,7 +172,7 @@ public sealed class LevelSelection : Behaviour
     {
         Hud.Show(alertLevelLocked, false);
         isSetScrollable = true;
-        if (sound) PlaySound.instance?.playButtonSound();
+        if (sound) ButtonHandler.Click();
     }
 
     public void UnlockedTrack(int trackNum)

@@ -38,10 +38,16 @@ public sealed class LevelStats : Behaviour
         if (isNextLevelUnlocked == 0) Tick(Clock.Now);
     }
 
+    long shownSecond = -1;
+
     void Tick(DateTime now)
     {
         var left = Remaining(target, now, TimeSpan.FromHours(addHours));
         remainingTime = left;
+        // the text changes once a second: it is built only then
+        long second = (long)left.TotalSeconds;
+        if (second == shownSecond) return;
+        shownSecond = second;
         if (left <= TimeSpan.Zero)
         {
             if (isNextLevelUnlocked == 0) isNextLevelUnlocked = 1;

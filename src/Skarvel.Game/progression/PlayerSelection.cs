@@ -100,7 +100,7 @@ public sealed class PlayerSelection : Behaviour
         PlayerPresfManager.selectedPlayerNum = number;
         BikeSelection.rideTemplate = null; // the rider comes with their own bike
         PlayerPresfManager.Prefs_SetPlayerStats(number, 3);
-        PlaySound.instance?.playButtonSound();
+        ButtonHandler.Click();
         OnPlayerSelection();
     }
 

@@ -39,7 +39,7 @@ public sealed class PlayerUnlockHandler : Behaviour
         if (percentageBar != null) percentageBar.FillAmount = Math.Max(currentValue, 0) / (float)need;
         if (text_discription != null) text_discription.Text = UnlockDiscription.GetUnlockDis(true, (int)playerData.unlockType, playerData.valueToUnlock);
         if (selectedPlayerImage != null) selectedPlayerImage.Texture = playerData.characterTexture;
-        PlaySound.instance?.playButtonSound();
+        ButtonHandler.Click();
     }
 
     public void DeActiveAlert()

@@ -39,9 +39,20 @@ public sealed class TimeManager : Behaviour
         if (instance == this) instance = null;
     }
 
+    Scene? checkedScene;
+
+    // with the notifier present, it asks at the right moment of its own arrival handling
     void OnSceneLoaded(Scene scene)
     {
-        if (string.Equals(scene.Name, launchNotificationSceneName, StringComparison.OrdinalIgnoreCase)) CheckDay(Clock.Now);
+        if (LaunchNotification.instance is not { IsAlive: true }) EnsureChecked(scene);
+    }
+
+    /// <summary>Runs the day check once per arrival at the main screen (the notifier may ask first).</summary>
+    public void EnsureChecked(Scene scene)
+    {
+        if (checkedScene == scene || !string.Equals(scene.Name, launchNotificationSceneName, StringComparison.OrdinalIgnoreCase)) return;
+        checkedScene = scene;
+        CheckDay(Clock.Now);
     }
 
     /// <summary>The outcome of a visit for a streak: the new count, and whether it starts over today.</summary>

@@ -113,7 +113,28 @@ public sealed class InputScript
     }
 
     /// <summary>Starts the script over from its first step.</summary>
-    public void Rewind() => next = 0;
+    public void Rewind()
+    {
+        next = 0;
+        held.Clear();
+    }
+
+    readonly HashSet<KeyCode> held = new();
+
+    /// <summary>
+    /// For a host whose real keyboard writes every key each frame: applies the steps due by
+    /// <paramref name="now"/> and presses again every key the script holds down.
+    /// </summary>
+    public void ApplyHeld(double now)
+    {
+        while (next < steps.Count && steps[next].Time <= now + 1e-9)
+        {
+            var s = steps[next++];
+            if (s.Down) held.Add(s.Key);
+            else held.Remove(s.Key);
+        }
+        foreach (var k in held) Input.SetKey(k, true);
+    }
 
     /// <summary>Applies every step due at or before <paramref name="now"/> (seconds) to the platform input.</summary>
     public void ApplyUntil(double now)

@@ -19,6 +19,12 @@ public sealed class RaceSimulation
     public sealed record Result(float RaceTime, Vector3? Position, float Speed, string Phase, int Frames, double SimSeconds, double WallSeconds, string Scene);
 
     public int Level { get; init; } = 1;
+
+    /// <summary>The scene to start in (any registered name or alias); when null, level <see cref="Level"/>.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>A data folder whose saved game the run uses and saves at its end; null: an empty in-memory one.</summary>
+    public string? DataDir { get; init; }
     public InputScript Inputs { get; init; } = InputScript.Empty;
     public double Seconds { get; init; } = 30;
 
@@ -37,9 +43,24 @@ public sealed class RaceSimulation
     /// <summary>Runs the race; null with <paramref name="errors"/> filled when the level cannot be raced.</summary>
     public Result? Run(List<string> errors)
     {
-        string scene = "level" + Level.ToString(CultureInfo.InvariantCulture);
+        string scene = Scene ?? "level" + Level.ToString(CultureInfo.InvariantCulture);
         var previousStore = Prefs.Store;
-        Prefs.Store = KeyValueStore.InMemory();
+        KeyValueStore store;
+        if (DataDir != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(DataDir);
+                store = KeyValueStore.Open(Path.Combine(DataDir, Prefs.FileName));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                errors.Add($"the data folder '{DataDir}' cannot be used: {e.Message}");
+                return null;
+            }
+        }
+        else store = KeyValueStore.InMemory();
+        Prefs.Store = store;
         Input.Reset();
         Inputs.Rewind();
         // the game's random draws (crash scatter, opponents, comments) start from the same seed in
@@ -47,12 +68,17 @@ public sealed class RaceSimulation
         Rng.Seed(Seed);
         try
         {
-            using var host = new HeadlessHost(GameSetup.RegisterAll) { FrameTime = FrameSeconds };
-            if (!host.Engine.Scenes.Exists(scene))
+            var host = new HeadlessHost(GameSetup.RegisterAll) { FrameTime = FrameSeconds };
+            try
             {
-                errors.Add($"there is no level {Level} (levels: {string.Join(", ", LevelLoader.ShippedLevels())})");
+            if (ButtonHandler.Resolve(scene) is not { } resolved)
+            {
+                errors.Add(Scene != null
+                    ? $"there is no scene named '{Scene}' (scenes: {string.Join(", ", host.Engine.Scenes.Names)})"
+                    : $"there is no level {Level} (levels: {string.Join(", ", LevelLoader.ShippedLevels())})");
                 return null;
             }
+            scene = resolved;
             using var observer = new RaceObserver(host.Engine.Scenes);
             var events = new List<RaceObserver.RaceEvent>();
             var wall = Stopwatch.StartNew();
@@ -76,6 +102,13 @@ public sealed class RaceSimulation
             wall.Stop();
             return new Result(GamePlayUIManager.timeTaken, RaceObserver.BikePosition, observer.Speed, RaceObserver.Phase,
                 frame, frame / 60.0, wall.Elapsed.TotalSeconds, host.Engine.Scenes.ActiveScene.Name);
+            }
+            finally
+            {
+                // the scenes end first, so what they credit as they close is in the save
+                host.Dispose();
+                if (DataDir != null) store.Save();
+            }
         }
         finally
         {

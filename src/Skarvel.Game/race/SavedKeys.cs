@@ -82,6 +82,12 @@ public static class SavedKeys
     public static readonly FloatPref MusicVolume = new("MusicVolume", 1f);
     /// <summary>Loudness of every effect (engine, crowd, pickups, buttons), 0 to 1.</summary>
     public static readonly FloatPref EffectsVolume = new("EffectsVolume", 1f);
+    /// <summary>1 runs the window full screen.</summary>
+    public static readonly IntPref Fullscreen = new("Fullscreen", 0);
+    /// <summary>Window size as "WxH".</summary>
+    public static readonly TextPref WindowSize = new("WindowSize", "1280x720");
+    /// <summary>The race's on-screen controls: -1 automatic (hidden on desktop once a key or gamepad is used), 0 hidden, 1 shown.</summary>
+    public static readonly IntPref ShowTouchControls = new("ShowTouchControls", -1);
     /// <summary>The settings slider has stored a value.</summary>
     public static readonly FloatPref Flag = new("flag", 0f);
     /// <summary>Stored value of the settings slider.</summary>

@@ -75,6 +75,8 @@ public static class LevelBuilder
         race.rewardCoins = (level.RewardCoins ?? LevelFile.DefaultRewardCoins).ToArray();
         race.levelTitle = level.Title;
         RaceHud.Build(race, touchpad);
+        // the player's and the opponent's progress markers (track/features)
+        TrackTargetBuilder.Build(race, level, number);
         // the race's end: finish, fly-out, checkpoints and the outcome panels (race/outcome)
         OutcomePanels.Build(race);
         FinishLine.Build(level, level.CheckPoints ?? [], level.Finish);
@@ -84,5 +86,7 @@ public static class LevelBuilder
         PickupSceneBuilder.Build(level.Pickups, new Vector2(level.Start[0], level.Start[1]));
         // the race's ghosts: recorder, opponent and replays
         RaceGhosts.Build();
+        // every button of the race (HUD, pause, results) squashes when pressed
+        ButtonEffect.AddToAllButtons();
     }
 }

@@ -33,6 +33,9 @@ public static class MenuScenes
     {
         Time.TimeScale = 1f;
         KeptObjects.Ensure();
+        // the kept music player (a later copy removes itself) and the scene's click player
+        PlaySound.Place();
+        new GameObject("PlayButtonSound").AddComponent<PlayButtonSound>();
         var (canvas, focus) = MenuStyle.Screen(name, title, back);
         var handler = ButtonHandler.AddTo(canvas);
         return (canvas, focus, handler);
@@ -58,8 +61,16 @@ public static class FirstSceneBuilder
         bestLoad.prefix = "★ best run: ";
 
         var play = MenuStyle.Button(t, "playButton", "Play", new Vector2(0, 60), new Vector2(380, 84), handler.LoadAreaScene, MenuStyle.Primary, fontSize: 38f);
-        MenuStyle.Button(t, "ridersButton", "Riders", new Vector2(-100, -40), new Vector2(180, 64), () => handler.loadTargetSceneNamed(MenuScenes.PlayerSelection));
-        MenuStyle.Button(t, "bikesButton", "Bikes", new Vector2(100, -40), new Vector2(180, 64), handler.LoadBikeSelectionScene);
+        var riders = MenuStyle.Button(t, "ridersButton", "Riders", new Vector2(-100, -40), new Vector2(180, 64), () => handler.loadTargetSceneNamed(MenuScenes.PlayerSelection));
+        var bikes = MenuStyle.Button(t, "bikesButton", "Bikes", new Vector2(100, -40), new Vector2(180, 64), handler.LoadBikeSelectionScene);
+        // the three main buttons slide in one after another with the swipe sound
+        var slide = new GameObject("Effects", t);
+        slide.SetActive(false);
+        var effects = slide.AddComponent<Effects>();
+        effects.play = play.GameObject;
+        effects.help = bikes.GameObject;
+        effects.upgrade = riders.GameObject;
+        slide.SetActive(true);
         var settings = SettingsPanel.Build(t, focus);
         MenuStyle.Button(t, "settingsButton", "Settings", new Vector2(-100, -120), new Vector2(180, 64), settings.Open, MenuStyle.Muted);
         MenuStyle.Button(t, "tutorialButton", "Tutorial", new Vector2(100, -120), new Vector2(180, 64), handler.LoadHelpScene, MenuStyle.Muted);

@@ -104,7 +104,8 @@ public static class BikeSelectionSceneBuilder
 
         // the carousel, right
         var stageBox = UiBuilder.Panel(t, "stageBox", UiAnchor.Right, new Vector2(-60, 20), new Vector2(780, 400), MenuStyle.Band, 22f);
-        s.modelStage = UiBuilder.Rect(stageBox.Transform, "stage", UiAnchor.Center, new Vector2(0, 30), new Vector2(420, 220));
+        s.modelStage = UiBuilder.Rect(stageBox.Transform, "stage", UiAnchor.Center, new Vector2(0, 10), new Vector2(420, 220));
+        s.modelStage.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         foreach (var design in BikeSelection.Models) s.modelViews.Add(BikePicture(s.modelStage.Transform, design));
         s.modelName = UiBuilder.Label(stageBox.Transform, "modelName", "", UiAnchor.Top, new Vector2(0, -24), new Vector2(600, 50), 36f, MenuStyle.Accent, bold: true);
         s.modelState = UiBuilder.Label(stageBox.Transform, "modelState", "", UiAnchor.Bottom, new Vector2(0, 100), new Vector2(600, 30), 22f, MenuStyle.Faint);

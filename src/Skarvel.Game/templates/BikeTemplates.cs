@@ -386,20 +386,25 @@ public static class BikeTemplates
 
     static void DrawRider(BikeDesign design, Paint paint, Transform rider)
     {
-        bool upright = design.Look.Style is not ("sport" or "naked");
+        bool upright = design.Look.Style != "sport";
         float lean = upright ? 12f : 40f;
         var suit = paint.Rider;
         var dark = paint.Trim;
-        Shape(rider, "Torso", MeshFactory.Capsule(0.16f, 0.62f, 12, 6), suit, new Vector3(0.05f, 0.38f, 0f), new Vector3(0f, 0f, -lean));
+        // the upper body hangs on a hip node, so the rider's clips can lean and bob it
+        var upper = Part(RiderClips.UpperNode, rider, Vector3.Zero).Transform;
+        upper.GameObject.Layer = rider.GameObject.Layer;
+        Shape(upper, "Torso", MeshFactory.Capsule(0.16f, 0.62f, 12, 6), suit, new Vector3(0.05f, 0.38f, 0f), new Vector3(0f, 0f, -lean));
         var headAt = new Vector3(0.05f + MathF.Sin(lean * Mathf.Deg2Rad) * 0.45f, 0.38f + MathF.Cos(lean * Mathf.Deg2Rad) * 0.45f, 0f);
-        Shape(rider, "Helmet", MeshFactory.Sphere(0.17f, 14, 10), paint.Helmet, headAt, Vector3.Zero);
-        Shape(rider, "Visor", MeshFactory.Box(new Vector3(0.06f, 0.08f, 0.22f)), new Color(0.1f, 0.1f, 0.15f), headAt + new Vector3(0.14f, 0f, 0f), Vector3.Zero);
+        Shape(upper, "Helmet", MeshFactory.Sphere(0.17f, 14, 10), paint.Helmet, headAt, Vector3.Zero);
+        Shape(upper, "Visor", MeshFactory.Box(new Vector3(0.06f, 0.08f, 0.22f)), new Color(0.1f, 0.1f, 0.15f), headAt + new Vector3(0.14f, 0f, 0f), Vector3.Zero);
         foreach (float z in new[] { 0.14f, -0.14f })
         {
             Shape(rider, "Thigh", MeshFactory.Capsule(0.075f, 0.45f, 10, 4), dark, new Vector3(0.18f, 0.12f, z), new Vector3(0f, 0f, -80f));
             Shape(rider, "Shin", MeshFactory.Capsule(0.065f, 0.42f, 10, 4), dark, new Vector3(0.36f, -0.08f, z), new Vector3(0f, 0f, 20f));
-            Shape(rider, "Arm", MeshFactory.Capsule(0.06f, 0.5f, 10, 4), suit, new Vector3(0.3f, 0.5f, z), new Vector3(0f, 0f, upright ? -70f : -55f));
+            Shape(upper, "Arm", MeshFactory.Capsule(0.06f, 0.5f, 10, 4), suit, new Vector3(0.3f, 0.5f, z), new Vector3(0f, 0f, upright ? -70f : -55f));
         }
+        RiderClips.Attach(rider.GameObject);
+        rider.GameObject.AddComponent<AnimationHandling>();
     }
 
     /// <summary>The colours of one bike, parsed once from its file.</summary>

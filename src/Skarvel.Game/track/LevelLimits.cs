@@ -74,10 +74,10 @@ public static class LevelLimits
     public const int MinCoinsInGroup = 1, MaxCoinsInGroup = 200;
 
     // ---- counts ----
-    public const int MaxPieces = 2_000;
+    public const int MaxPieces = 1_000;
     public const int MaxPathPoints = 10_000;
     /// <summary>Solid boxes the whole track may be made of (path segments, ramp slopes and walls, hill segments, boxes).</summary>
-    public const int MaxTrackBoxes = 20_000;
+    public const int MaxTrackBoxes = 5_000;
     public const int MaxCoinGroups = 1_000;
     /// <summary>Coins of all groups together.</summary>
     public const int MaxCoins = 5_000;
@@ -88,6 +88,8 @@ public static class LevelLimits
     public const int MaxFinishMarkers = 100;
     /// <summary>Platforms, zones, keys, breakables, containers and hinged ramps together.</summary>
     public const int MaxFeatures = 500;
+    /// <summary>Copies one endless chain keeps.</summary>
+    public const int MaxEndlessSets = 20;
 
     /// <summary>Problems reported for one file; checking stops after this many.</summary>
     public const int MaxErrors = 500;

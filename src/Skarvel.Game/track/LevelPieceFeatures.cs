@@ -6,7 +6,8 @@ namespace Skarvel.Game;
 /// ferry between its start and an end marker, with STOP/GO signs), "featureZone" (speed, in-air
 /// correction and camera zoom switches), "key" (a key that slides a barred gate away), "breakable"
 /// (a crate, barrel or cone that bursts and comes back after a crash), "container" (a container that
-/// falls, turns or is raised when hit) and "rampDown" (a hinged ramp that drops when the bike comes).
+/// falls, turns or is raised when hit), "rampDown" (a hinged ramp that drops when the bike comes)
+/// and "endlessSet" (a chain of slopes whose sets left behind move on ahead).
 /// Values left out are null so the checker can tell "missing" from "zero".
 /// </summary>
 public sealed partial class LevelPiece
@@ -55,6 +56,10 @@ public sealed partial class LevelPiece
     public string? Motion { get; set; }
     /// <summary>Where the lever of a container raised by "up" lies [x, ground y].</summary>
     public float[]? Lever { get; set; }
+
+    // ----- endlessSet -----
+    /// <summary>How many copies of the set the chain keeps (3 when left out).</summary>
+    public int? Count { get; set; }
 
     // ----- rampDown -----
     /// <summary>Where the bike sets the ramp off [x, ground y].</summary>

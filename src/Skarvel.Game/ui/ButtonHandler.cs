@@ -162,9 +162,16 @@ public sealed class ButtonHandler : Behaviour
         ActiveLoadingImage(true);
     }
 
-    public void playButtonSound()
+    public void playButtonSound() => Click();
+
+    static int clickFrame = -1;
+
+    /// <summary>The click of a menu button, at most once a frame (a button and the scene change it starts share one).</summary>
+    public static void Click()
     {
-        if (SoundSetting.isSoundOn) PlayButtonSound.instance?.PlayButtonClip();
+        if (!SoundSetting.isSoundOn || Time.FrameCount == clickFrame) return;
+        clickFrame = Time.FrameCount;
+        PlayButtonSound.instance?.PlayButtonClip();
     }
 
     public void ActiveLoadingImage(bool show)

@@ -10,12 +10,11 @@ namespace Skarvel.Game;
 /// </summary>
 public static class GameSettings
 {
-    public static readonly FloatPref MusicVolume = new("MusicVolume", 1f);
-    public static readonly FloatPref EffectsVolume = new("EffectsVolume", 1f);
-    public static readonly IntPref Fullscreen = new("Fullscreen", 0);
-    public static readonly TextPref WindowSize = new("WindowSize", "1280x720");
-    /// <summary>-1 automatic (hidden on desktop once a key or gamepad is used), 0 hidden, 1 shown.</summary>
-    public static readonly IntPref ShowTouchControls = new("ShowTouchControls", -1);
+    public static FloatPref MusicVolume => SavedKeys.MusicVolume;
+    public static FloatPref EffectsVolume => SavedKeys.EffectsVolume;
+    public static IntPref Fullscreen => SavedKeys.Fullscreen;
+    public static TextPref WindowSize => SavedKeys.WindowSize;
+    public static IntPref ShowTouchControls => SavedKeys.ShowTouchControls;
 
     public static readonly string[] WindowSizes = ["1280x720", "1600x900", "1920x1080", "960x540"];
 

@@ -29,6 +29,7 @@ public sealed class MenuFocus : Behaviour
     UiButton? focused;
     FocusScope? activeScope;
     GameObject? ring;
+    UiImage[] ringBars = [];
     readonly List<UiButton> buffer = new(64);
     float repeatClock;
     Vector2 heldDir;
@@ -205,13 +206,17 @@ public sealed class MenuFocus : Behaviour
     {
         var b = FocusedButton;
         if (b == null) { Hud.Show(ring, false); return; }
-        if (ring == null || !ring.IsAlive) ring = BuildRing();
+        if (ring == null || !ring.IsAlive)
+        {
+            ring = BuildRing();
+            ringBars = ring.GetComponentsInChildren<UiImage>(true).ToArray();
+        }
         if (ring.Transform.Parent != b.Transform) ring.Transform.SetParent(b.Transform, false);
         ring.Transform.SetAsLastSibling();
         ring.SetActive(true);
         pulse += Time.UnscaledDeltaTime;
         float a = 0.75f + 0.25f * MathF.Sin(pulse * 6f);
-        foreach (var img in ring.GetComponentsInChildren<UiImage>()) img.Color = new Color(MenuStyle.Accent.R, MenuStyle.Accent.G, MenuStyle.Accent.B, a);
+        foreach (var img in ringBars) img.Color = new Color(MenuStyle.Accent.R, MenuStyle.Accent.G, MenuStyle.Accent.B, a);
     }
 
     static GameObject BuildRing()

@@ -47,9 +47,10 @@ public static class MenuStyle
     public static UiButton Button(Transform parent, string name, string text, Vector2 at, Vector2 size, Action onClick,
         Color? color = null, UiAnchor anchor = UiAnchor.Center, float fontSize = 28f)
     {
-        var b = UiBuilder.Button(parent, name, text, at, size, onClick, anchor, color ?? Secondary, fontSize: fontSize);
+        var b = UiBuilder.Button(parent, name, text, at, size, () => { ButtonHandler.Click(); onClick(); }, anchor, color ?? Secondary, fontSize: fontSize);
         b.HighlightedColor = new Color(1.1f, 1.1f, 1.1f);
         b.PressedColor = new Color(0.75f, 0.75f, 0.75f);
+        ButtonEffect.AddTo(b.GameObject);
         return b;
     }
 

@@ -95,12 +95,12 @@ public sealed class TouchControlsVisibility : Behaviour
     public GamePlayUIManager? race;
     GameObject? pad;
 
-    protected override void Start() => pad = GameObject.FindObjectOfType<DragPadArea>()?.GameObject;
 
     protected override void LateUpdate()
     {
         if (!GameSettings.keysUsed && (AnyKey() || Input.GetGamepadButtonDown(GamepadButton.A))) GameSettings.keysUsed = true;
         if (GameSettings.TouchControlsShown()) return;
+        if (pad == null || !pad.IsAlive) pad = GameObject.FindObjectOfType<DragPadArea>(true)?.GameObject;
         if (race?.buttons is { } b && b.ActiveSelf && !Hud.IsShown(race.helpScreenImage)) b.SetActive(false);
         if (pad != null && pad.ActiveSelf) pad.SetActive(false);
     }

@@ -1,14 +1,14 @@
 namespace Skarvel.Platform;
 
 /// <summary>
-/// Writes mono samples to a 16-bit PCM WAV file as they come; the header's sizes are filled in on
-/// <see cref="Dispose"/>. Writing allocates nothing per buffer.
+/// Writes mono samples to a 16-bit PCM WAV file as they come; the header's sizes are brought up to
+/// date every second of sound and on <see cref="Dispose"/>. Writing allocates nothing per buffer.
 /// </summary>
 public sealed class WavRecorder : IAudioTap, IDisposable
 {
     readonly FileStream file;
     readonly byte[] buffer = new byte[8192];
-    long dataBytes;
+    long dataBytes, headerAt;
     bool failed, disposed;
 
     public int SampleRate { get; }
@@ -43,6 +43,14 @@ public sealed class WavRecorder : IAudioTap, IDisposable
                 file.Write(buffer, 0, n * 2);
                 dataBytes += n * 2;
                 samples = samples[n..];
+            }
+            // the sizes in the header are kept current about once a second, so a recording cut
+            // off by a killed process still reads as a whole WAV file up to that point
+            if (dataBytes - headerAt >= SampleRate * 2L)
+            {
+                WriteHeader();
+                file.Flush();
+                headerAt = dataBytes;
             }
         }
         catch (IOException e)

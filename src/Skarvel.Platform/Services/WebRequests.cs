@@ -84,6 +84,10 @@ public static class WebRequests
     /// <summary>GETs the address and returns both the raw body and its text.</summary>
     public static Task<WebResponse> GetAsync(string url, TimeSpan timeout, CancellationToken ct = default) => SendAsync(url, timeout, ct, asText: true, keepBytes: true);
 
+    /// <summary>GETs the address with a body cap of its own (at most <see cref="MaxResponseBytes"/>); text and raw bytes both kept.</summary>
+    public static Task<WebResponse> GetCappedAsync(string url, TimeSpan timeout, long maxBytes, CancellationToken ct = default) =>
+        SendAsync(url, timeout, ct, asText: true, keepBytes: true, maxBytes: maxBytes);
+
     /// <summary>
     /// Starts a GET and calls <paramref name="onDone"/> on the main thread (at the start of a later
     /// frame) with the outcome. <paramref name="asText"/> false asks for the raw bytes.
@@ -95,7 +99,7 @@ public static class WebRequests
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    static async Task<WebResponse> SendAsync(string url, TimeSpan timeout, CancellationToken ct, bool asText, bool keepBytes = false)
+    static async Task<WebResponse> SendAsync(string url, TimeSpan timeout, CancellationToken ct, bool asText, bool keepBytes = false, long maxBytes = 0)
     {
         if (!IsWebAddress(url, out var uri))
             return Fail(url ?? "", 0, "only absolute http and https addresses can be fetched");
@@ -114,7 +118,7 @@ public static class WebRequests
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             using var reply = await c.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             status = (int)reply.StatusCode;
-            long max = MaxResponseBytes;
+            long max = maxBytes > 0 ? Math.Min(maxBytes, MaxResponseBytes) : MaxResponseBytes;
             var declared = reply.Content.Headers.ContentLength;
             if (declared > max) return Fail(url, status, $"the reply is too large ({declared} bytes, at most {max} accepted)");
 

@@ -13,6 +13,8 @@ internal static class BenchScenes
         new("window", RunWindow),
         new("level3", BenchLevel.Run),
         new("raceend", BenchRaceEnd.Run),
+        new("menus", BenchMenus.Run),
+        new("promo", BenchPromo.Run),
     };
 
     static BenchResult RunEngine(int frames)

@@ -93,11 +93,16 @@ public static class WindowHost
             }
             Audio.Backend = mixer;
             renderer = new RaylibSceneRenderer();
+            Pictures.Decoder ??= new SkiaPictureDecoder(); // promotion tiles decode off the main thread
 
             UpdateScreenSize();
             engine.Scenes.LoadSceneNow(scene);
             var report = options.FrameReport != null ? new FrameReport() : null;
             if (report != null) afterFrame += report.Add;
+            // Ctrl+C or a kill ends the run like the close button, so the save, the log and a recording are finished
+            stopRequested = false;
+            using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, StopOnSignal);
+            using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, StopOnSignal);
             int code = Loop(engine, renderer, options, afterFrame, beforeFrame);
             if (report != null) WriteReport(report, options.FrameReport!);
             return code;
@@ -150,6 +155,14 @@ public static class WindowHost
         return null;
     }
 
+    static volatile bool stopRequested;
+
+    static void StopOnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
+    }
+
     static int Loop(Engine engine, RaylibSceneRenderer renderer, PlayOptions options, Action<FrameSample>? afterFrame, Action<int>? beforeFrame)
     {
         var input = new RaylibInput();
@@ -158,13 +171,14 @@ public static class WindowHost
         int frames = 0;
         int? limit = options.Frames;
         double tick = 1000.0 / Stopwatch.Frequency;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !stopRequested)
         {
             long start = Stopwatch.GetTimestamp();
             float dt = options.FrameTime ?? (float)((start - last) / (double)Stopwatch.Frequency);
             last = start;
 
             input.Poll();
+            if (options.Inputs is { } script) script.ApplyHeld(frames / 60.0);
             if (Game.GameSettings.DisplayVersion != displayVersion)
             {
                 displayVersion = Game.GameSettings.DisplayVersion;

@@ -7,7 +7,9 @@ public sealed class PlayVerb : IVerb
     public string Summary => "open the game window (the default verb)";
     public string Help => """
         usage: skarvel play [options]
-          --scene NAME         start in this scene (any case; default level1; "Sandbox" shows the engine sandbox)
+          --scene NAME         start in this scene (any case; default: the boot scene, which opens the
+                               tutorial for a new player and the menus for everybody else;
+                               "FirstScene", "AreaScene", "level2", "Sandbox", ...)
           --window WxH         window size in pixels (default 1280x720)
           --fullscreen         start full screen
           --dev                development mode: the packaged data folder may be written
@@ -20,7 +22,11 @@ public sealed class PlayVerb : IVerb
           --verbose            also show the game's state lines on the terminal (they always go
                                to logs/skarvel.log in the data folder)
           --no-ads             show no ads in this run (as the settings' "AdsEnabled" off)
+          --promo-url URL      keep URL as the promotion service's address (the saved setting
+                               "PromoServiceUrl"; "" turns the promotion panel off again)
           --fps N              frames per second to aim at (default 60; 0: as fast as it can)
+          --inputs FILE        press keys from a script (the sim's format; TIME is the frame
+                               number / 60), on top of the real keyboard
           --frame-time S       advance the game by S seconds each frame, whatever the real time
                                (reproducible pictures and reports; 0.0166 is 60 frames a second)
           --frame-report FILE  write each frame's times (engine, scene, UI, present), draw calls
@@ -34,6 +40,7 @@ public sealed class PlayVerb : IVerb
         bool game = RegisterScenes == Game.GameSetup.RegisterAll;
         if (options.Scene == null && game) options = options with { Scene = Game.GameSetup.DefaultScene };
         Game.AdsSwitch.DisabledForThisRun = options.NoAds;
+        Game.AdsSetup.PromoServiceUrlToKeep = options.PromoUrl;
         var register = RegisterScenes;
         // the game's scenes carry the ad adapter; other registrars (the sandbox, tests) show no ads
         return Host.WindowHost.Run(options, game ? scenes => { register(scenes); Game.AdsSetup.Install(scenes); } : register);
@@ -60,10 +67,15 @@ public sealed record PlayOptions
     public bool Verbose { get; init; }
     /// <summary>No ads in this run.</summary>
     public bool NoAds { get; init; }
+    /// <summary>A promotion service address to keep in the saved game (null: leave the setting alone).</summary>
+    public string? PromoUrl { get; init; }
     /// <summary>Frames per second the window host aims at; 0 draws as fast as it can (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
     /// <summary>A CSV file the per-frame figures are written to at exit (null: none).</summary>
     public string? FrameReport { get; init; }
+    public string? InputsFile { get; init; }
+    /// <summary>Keys pressed by a script on top of the real keyboard; its clock is the frame number / 60.</summary>
+    public Game.InputScript? Inputs { get; init; }
     /// <summary>Seconds the game advances per frame, instead of the real time since the last one (null: real time).</summary>
     public float? FrameTime { get; init; }
 
@@ -90,11 +102,22 @@ public sealed record PlayOptions
             RecordAudio = args.Option("--record-audio"),
             Verbose = args.Flag("--verbose"),
             NoAds = args.Flag("--no-ads"),
+            PromoUrl = args.Option("--promo-url"),
             TargetFps = args.IntOption("--fps", 0, 1000) ?? 60,
             FrameReport = args.Option("--frame-report"),
+            InputsFile = args.Option("--inputs"),
             FrameTime = args.FloatOption("--frame-time", 0.001f, 0.25f),
         };
+        if (o.InputsFile != null)
+        {
+            var errors = new List<string>();
+            var script = Game.InputScript.Load(o.InputsFile, errors);
+            if (script == null) throw new UsageException(string.Join("\n", errors));
+            o = o with { Inputs = script };
+        }
         if (o.RecordAudio != null && !o.RecordAudio.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--record-audio takes a .wav file name");
+        if (o.PromoUrl is { Length: > 0 } promo && !Platform.WebRequests.IsWebAddress(promo, out _))
+            throw new UsageException($"--promo-url takes an http or https address (or \"\"), not '{promo}'");
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--screenshot takes a .png file name");
         return o;

@@ -12,12 +12,18 @@ namespace Skarvel.Verbs;
 public sealed class SimVerb : IVerb
 {
     public string Name => "sim";
-    public string Summary => "ride a level headless at full speed with recorded inputs";
+    public string Summary => "run the game headless at full speed with recorded inputs (a level, or any scene)";
     public string Help => """
-        usage: skarvel sim --level N [--inputs FILE | --hold accelerate] [--seconds S] [--json] [--trace N]
-          Loads level N and runs it headless on a fixed 60 frames-per-second clock as fast as the
-          machine allows, with an empty in-memory saved game; what a run writes goes to a
-          scratch folder removed at the end (the player's data folder is not touched).
+        usage: skarvel sim [--level N | --scene NAME] [--data-dir DIR] [--inputs FILE | --hold accelerate]
+                           [--seconds S] [--json] [--trace N]
+          Runs the game headless on a fixed 60 frames-per-second clock as fast as the machine
+          allows: level N, or the scene NAME (any case: "FirstScene", "AreaScene", "BikeSelection",
+          ...), or the boot scene when neither is given. The inputs press menu keys as well
+          (Return, Escape, arrows), and every scene change prints SceneLoaded:NAME.
+          Without --data-dir the saved game is an empty in-memory one and what a run writes goes
+          to a scratch folder removed at the end (the player's data folder is not touched).
+          --data-dir DIR  use DIR as the data folder: its saved game is read and, after the scenes
+                          have ended, saved again, so a progression can be scripted across runs
           --inputs FILE   timed key presses and releases, one per line: TIME press|release KEY
                           (see "Simulator" in README.md)
           --hold KEY      hold one key from the start to the end: accelerate, brake, lean-back,
@@ -32,7 +38,9 @@ public sealed class SimVerb : IVerb
 
     public int Run(ArgReader args)
     {
-        int level = args.IntOption("--level", 1, 100_000) ?? throw new UsageException("--level N is required");
+        int? levelOption = args.IntOption("--level", 1, 100_000);
+        var sceneOption = args.Option("--scene");
+        var dataDir = args.Option("--data-dir");
         var inputsFile = args.Option("--inputs");
         var hold = args.Option("--hold");
         double seconds = args.FloatOption("--seconds", 0.0f, 86_400f) ?? 30f;
@@ -40,6 +48,11 @@ public sealed class SimVerb : IVerb
         int trace = args.IntOption("--trace", 1, 1_000_000) ?? 0;
         args.EnsureAllUsed();
         if (inputsFile != null && hold != null) throw new UsageException("give either --inputs or --hold, not both");
+        if (levelOption != null && sceneOption != null) throw new UsageException("give either --level or --scene, not both");
+        if (sceneOption != null && string.IsNullOrWhiteSpace(sceneOption)) throw new UsageException("--scene takes a scene name");
+        if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) throw new UsageException("--data-dir takes a folder");
+        int level = levelOption ?? 1;
+        string? scene = sceneOption ?? (levelOption == null ? GameSetup.DefaultScene : null);
 
         var errors = new List<string>();
         if (inputsFile is "") throw new UsageException("--inputs needs a file name");
@@ -63,22 +76,24 @@ public sealed class SimVerb : IVerb
 
         // the player's data folder is not the simulator's: anything a run writes (the player's ghost,
         // analytics, the device id) goes to a folder of its own that is removed at the end
+        // (with --data-dir the run is asked to use that folder, saved game and all)
         var persistent = DataFolders.Persistent;
-        var scratch = Directory.CreateTempSubdirectory("skarvel-sim-").FullName;
-        DataFolders.Persistent = scratch;
+        var scratch = dataDir == null ? Directory.CreateTempSubdirectory("skarvel-sim-").FullName : null;
+        DataFolders.Persistent = dataDir ?? scratch!;
         try
         {
-            return Ride(level, script, seconds, json, trace);
+            return Ride(level, scene, dataDir == null ? null : DataFolders.Persistent, script, seconds, json, trace);
         }
         finally
         {
             DataFolders.Persistent = persistent;
-            try { Directory.Delete(scratch, true); }
+            if (scratch != null)
+                try { Directory.Delete(scratch, true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"skarvel sim: could not remove '{scratch}': {e.Message}"); }
         }
     }
 
-    int Ride(int level, InputScript script, double seconds, bool json, int trace)
+    int Ride(int level, string? scene, string? dataDir, InputScript script, double seconds, bool json, int trace)
     {
         var errors = new List<string>();
         var output = Console.Out;
@@ -95,6 +110,8 @@ public sealed class SimVerb : IVerb
             var sim = new RaceSimulation
             {
                 Level = level,
+                Scene = scene,
+                DataDir = dataDir,
                 Inputs = script,
                 Seconds = seconds,
                 TraceEvery = trace,

@@ -25,6 +25,7 @@ public sealed class CliTests
     [InlineData(new[] { "level", "check", "" }, "an empty text where a name or file was expected")]
     [InlineData(new[] { "ghost", "info", "" }, "an empty text where a name or file was expected")]
     [InlineData(new[] { "play", "--data-dir", "" }, "--data-dir needs a value, not an empty text")]
+    [InlineData(new[] { "sim", "--level", "1", "--scene", "FirstScene" }, "give either --level or --scene")]
     public void Bad_command_lines_give_one_line_and_exit_code_2(string[] args, string message)
     {
         var (code, _, err) = Run(args);
@@ -41,6 +42,36 @@ public sealed class CliTests
             var (code, output, _) = Run(verb.Name, "--help");
             Assert.Equal(0, code);
             Assert.StartsWith("usage: skarvel " + verb.Name, output.TrimStart());
+        }
+    }
+
+    [Fact]
+    public void Sim_scripts_a_progression_across_runs_in_a_data_folder_and_writes_nothing_without_one()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skarvel-sim-data-" + Guid.NewGuid().ToString("N"));
+        var keys = Path.Combine(Path.GetTempPath(), "skarvel-sim-keys-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            // on the first menu: claim the day's reward by key
+            File.WriteAllText(keys, "0.5 press Return\n0.6 release Return\n");
+            var (code, output, _) = Run("sim", "--scene", "firstscene", "--data-dir", folder, "--inputs", keys, "--seconds", "4");
+            Assert.Equal(0, code);
+            Assert.Contains("SceneLoaded:FirstScene", output);
+            var saved = Skarvel.Platform.KeyValueStore.Open(Path.Combine(folder, "prefs.json"));
+            Assert.True(saved.GetInt("totalCoins") >= 10);
+            // a second run goes on from there: the boot sees the saved stars and the day already claimed
+            saved.SetInt("actualStarsCollected", 20);
+            saved.Save();
+            (code, output, _) = Run("sim", "--data-dir", folder, "--seconds", "2");
+            Assert.Equal(0, code);
+            Assert.Contains("SceneLoaded:Boot", output);
+            Assert.Contains("SceneLoaded:FirstScene", output);
+            Assert.Equal(saved.GetInt("totalCoins"), Skarvel.Platform.KeyValueStore.Open(Path.Combine(folder, "prefs.json")).GetInt("totalCoins"));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
+            File.Delete(keys);
         }
     }
 }

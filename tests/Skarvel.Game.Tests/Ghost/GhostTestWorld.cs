@@ -19,6 +19,8 @@ public sealed class GhostTestWorld : IDisposable
 
     public GhostTestWorld(bool development = true)
     {
+        // race state a test before left behind (a crash, a finished race) stops the recorder
+        GameSetup.ResetForTests();
         GhostTool.ResetForTests();
         console = Debug.ConsoleEnabled;
         Debug.ConsoleEnabled = false;

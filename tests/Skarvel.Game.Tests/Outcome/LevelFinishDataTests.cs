@@ -66,15 +66,17 @@ public class LevelFinishDataTests
     }
 
     [Theory]
-    [InlineData(1, false, 3)]
-    [InlineData(2, false, 3)]
-    [InlineData(3, true, 3)]
-    public void The_shipped_levels_build_their_finish_vehicle_and_checkpoints(int n, bool helicopter, int checkPoints)
+    [InlineData(1, false, 3, false)]
+    [InlineData(2, false, 3, true)]
+    [InlineData(3, true, 3, false)]
+    public void The_shipped_levels_build_their_finish_vehicle_and_checkpoints(int n, bool helicopter, int checkPoints, bool truck)
     {
         using var run = new RaceRun("level" + n);
         Assert.Equal(helicopter, DublicatePlayerManager.instance!.isHelicopter);
         Assert.Equal(checkPoints, GameObject.FindObjectsOfType<CheckPointManager>().Count);
         Assert.Single(GameObject.FindGameObjectsWithTag("Finish"));
-        Assert.Single(GameObject.FindGameObjectsWithTag("FinishAnim"));
+        // the truck's own pick-up ends the run-out; the other vehicles board at a marker
+        Assert.Equal(truck ? 0 : 1, GameObject.FindGameObjectsWithTag("FinishAnim").Count);
+        Assert.Equal(truck, AnimationPlay2.instance != null);
     }
 }

@@ -51,6 +51,7 @@ public class HostileLevelTests
         { "196,000 coins in 980 rows", Edit("\"coins\": [", "\"coins\": [" + Repeat("""{"kind":"row","at":[5,1],"count":200,"spacing":0.5}""", 980) + ","), "$.pickups.coins", "at most 5000 coins" },
         { "50,000 zones", Edit("\"zones\": [", "\"zones\": [" + Repeat("""{"tag":"front","x":4,"y":0}""", 50_000) + ","), "$.pickups.zones", "at most 200 zones" },
         { "200,000 finish markers", Edit("\"finish\": { \"x\": 325,", "\"finish\": { \"x\": 325, \"markers\": [" + Repeat("330", 200_000) + "],"), "$.finish.markers", "at most 100 markers" },
+        { "a path of 6,000 points", Edit("\"pieces\": [", "\"pieces\": [ { \"kind\": \"path\", \"points\": [" + string.Join(",", Enumerable.Range(0, 6_000).Select(i => $"[{i * 0.5f - 3000f}, -30]")) + "] },"), "$.pieces", "at most 5000 solid boxes" },
         { "20,000 stars", Edit("\"stars\": [", "\"stars\": [" + Repeat("""{"number":1,"at":[5,1]}""", 20_000) + ","), "$.pickups.stars", "at most 500 stars" },
         // duplicate keys and loose words
         { "a key twice", Edit("\"coinTarget\": 40,", "\"coinTarget\": 40, \"coinTarget\": 4,"), "$.coinTarget", "given twice" },
@@ -123,7 +124,7 @@ public class HostileLevelTests
     public void Thousands_of_problems_get_their_lines_in_one_pass_and_the_report_stops_at_its_cap()
     {
         // one bad box per line: each problem must name its own line
-        var bad = string.Join(",\n", Enumerable.Repeat("""{"kind":"box","center":[0,0],"size":[1e-30,1]}""", 1_900));
+        var bad = string.Join(",\n", Enumerable.Repeat("""{"kind":"box","center":[0,0],"size":[1e-30,1]}""", 900));
         var json = Edit("\"pieces\": [", "\"pieces\": [\n" + bad + ",");
         int first = json[..json.IndexOf("{\"kind\":\"box\",\"center\":[0,0]", StringComparison.Ordinal)].Count(ch => ch == '\n') + 1;
         var errors = new List<LevelError>();

@@ -51,9 +51,11 @@ public sealed class LevelEdgeTests
                 """);
             GameSetup.ResetForTests();
             DataFolders.Packaged = dir.FullName;
-            var (result, events) = Ride(1, KeyCode.UpArrow, 20);
+            var (result, events) = Ride(1, KeyCode.UpArrow, 120);
             Assert.Equal(["Crash", "Lost"], events.Where(e => e is "Crash" or "Lost"));
             Assert.NotEqual("Racing", result.Phase);
+            // and the wreck is stopped a little under the plane instead of falling on for ever
+            Assert.InRange(result.Position!.Value.Y, -15f - KillPlane.HoldDepth - 20f, -15f);
         }
         finally { dir.Delete(true); DataFolders.Packaged = RaceScene.Content; }
     }

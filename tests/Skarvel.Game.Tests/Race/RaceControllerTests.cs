@@ -190,14 +190,13 @@ public class RaceControllerTests
     public void Optional_partners_are_used_when_present()
     {
         var sent = new List<(string, string)>();
-        var promo = new AppPromoCanvas();
         using var host = RaceScene.Open("level2", () =>
         {
             SavedKeys.CurrentDisplayedLevel.Set(6);
             PersistentServices.instance = new PersistentServices();
             PersistentServices.instance.ProgressionSent += (status, text) => sent.Add((status, text));
-            AppPromoCanvas.instance = promo;
         });
+        var promo = AppPromoCanvas.Create();
         try
         {
             host.Frame();

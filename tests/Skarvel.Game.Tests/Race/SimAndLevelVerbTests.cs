@@ -18,7 +18,7 @@ public sealed class SimAndLevelVerbTests
     }
 
     [Theory]
-    [InlineData(new[] { "sim" }, 2, "--level N is required")]
+    [InlineData(new[] { "sim", "--scene", "NoSuchScreen" }, 1, "there is no scene named 'NoSuchScreen'")]
     [InlineData(new[] { "sim", "--level", "1", "--hold", "accelerate", "--inputs", "x.txt" }, 2, "either --inputs or --hold")]
     [InlineData(new[] { "sim", "--level", "1", "--hold", "jump" }, 2, "--hold takes accelerate")]
     [InlineData(new[] { "sim", "--level", "1", "--inputs", "/nonexistent/ride.txt" }, 1, "/nonexistent/ride.txt: file not found")]

@@ -31,6 +31,8 @@ public sealed class DublicatePlayer : Behaviour
             marker.Tag = "ignore";
             GamePlayUIManager.instance?.CountCrossed();
         }
+        else if (marker.GetComponent<AnimationPlay2>() is { } truck) truck.Entered(GameObject);
+        else if (marker.GetComponent<AnimationPlay1>() is { } helicopter) helicopter.Entered(GameObject);
         else if (marker.CompareTag("FinishAnim"))
         {
             marker.Tag = "ignore";

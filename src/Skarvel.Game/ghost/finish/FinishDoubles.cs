@@ -63,6 +63,7 @@ public static class FinishDoubles
         reach.Radius = 0.6f;
         reach.IsTrigger = true;
         body.AddComponent<DublicatePlayer>();
+        body.Tag = FinishPickUp.DoubleTag;
 
         // the camera's point of the run-out follows the rider (the bike is hung on it when boarding a plane)
         var cameraTarget = new GameObject("CameraTarget", root.Transform);

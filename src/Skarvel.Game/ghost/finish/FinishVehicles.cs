@@ -5,7 +5,8 @@ namespace Skarvel.Game;
 
 /// <summary>
 /// The finish vehicles drawn from primitives: a helicopter with spinning main and tail rotors, and
-/// a plane with a spinning propeller and two open cabin doors that close once the rider is aboard.
+/// a plane with a spinning propeller and two open cabin doors that close once the rider is aboard,
+/// and a truck whose lowered tailgate the rider rides up before it closes and the truck drives off.
 /// </summary>
 public static class FinishVehicles
 {
@@ -55,6 +56,39 @@ public static class FinishVehicles
         return root;
     }
 
+    /// <summary>
+    /// A low-bed truck facing +x, its tailgate (two halves, hinged at the bed's back edge) lowered
+    /// as a ramp; the bed's back edge is at <paramref name="at"/>. The halves close to upright.
+    /// </summary>
+    public static GameObject Truck(Vector3 at, out GameObject leftDoor, out GameObject rightDoor)
+    {
+        var root = new GameObject("Truck");
+        root.Transform.Position = at;
+        var paint = new Color(0.2f, 0.45f, 0.85f);
+        Shape(root.Transform, "Bed", MeshFactory.Box(new Vector3(7f, 0.3f, 2.4f)), Dark, new Vector3(3.5f, 0.45f, 0f), Vector3.Zero);
+        foreach (float z in new[] { 1.15f, -1.15f })
+            Shape(root.Transform, "Rail", MeshFactory.Box(new Vector3(7f, 0.6f, 0.1f)), paint, new Vector3(3.5f, 0.9f, z), Vector3.Zero);
+        Shape(root.Transform, "Cab", MeshFactory.Box(new Vector3(2.2f, 2.3f, 2.4f)), paint, new Vector3(8.2f, 1.5f, 0f), Vector3.Zero);
+        Shape(root.Transform, "Windscreen", MeshFactory.Box(new Vector3(0.1f, 0.9f, 2.1f)), Glass, new Vector3(9.3f, 2.0f, 0f), Vector3.Zero);
+        Shape(root.Transform, "Bumper", MeshFactory.Box(new Vector3(0.2f, 0.3f, 2.5f)), Light, new Vector3(9.35f, 0.5f, 0f), Vector3.Zero);
+        foreach (float x in new[] { 1.2f, 5.4f, 8.2f })
+            foreach (float z in new[] { 1.2f, -1.2f })
+                Shape(root.Transform, "Wheel", MeshFactory.Cylinder(0.45f, 0.35f, 14), new Color(0.08f, 0.08f, 0.08f), new Vector3(x, 0.45f, z), new Vector3(90f, 0f, 0f));
+        leftDoor = Gate(root.Transform, "LeftDoor", 0.6f, paint);
+        rightDoor = Gate(root.Transform, "RightDoor", -0.6f, paint);
+        return root;
+    }
+
+    static GameObject Gate(Transform parent, string name, float z, Color paint)
+    {
+        var gate = new GameObject(name, parent);
+        gate.Transform.LocalPosition = new Vector3(0f, 0.6f, z);
+        // lowered: the half turns back about its hinge until it rests on the ground as a ramp
+        gate.Transform.LocalEulerAngles = new Vector3(0f, 0f, 68f);
+        Shape(gate.Transform, "Panel", MeshFactory.Box(new Vector3(0.08f, 1.6f, 1.15f)), paint, new Vector3(0f, 0.8f, 0f), Vector3.Zero);
+        return gate;
+    }
+
     static GameObject Door(Transform parent, string name, Vector3 hinge, Vector3 openEuler)
     {
         var door = new GameObject(name, parent);
@@ -68,7 +102,11 @@ public static class FinishVehicles
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = at;
-        go.AddComponent<RotateTyre>().degreesPerSecond = degreesPerSecond;
+        // one axis per spinner: the tyre spinner turns 60 × speed degrees a second about it
+        var spin = go.AddComponent<RotateTyre>();
+        var d = degreesPerSecond;
+        (spin.rotateDir, float rate) = d.X != 0f ? (RotateDir.around_X, d.X) : d.Y != 0f ? (RotateDir.around_Y, d.Y) : (RotateDir.around_z, d.Z);
+        spin.speed = rate / 60f;
         return go.Transform;
     }
 

@@ -169,18 +169,9 @@ public static class ContestantLooks
             Shape(rider.Transform, "Thigh", MeshFactory.Capsule(0.075f, 0.45f, 10, 4), look.Trim, new Vector3(0.18f, 0.12f, z), new Vector3(0f, 0f, -80f), see);
             Shape(rider.Transform, "Shin", MeshFactory.Capsule(0.065f, 0.42f, 10, 4), look.Trim, new Vector3(0.36f, -0.08f, z), new Vector3(0f, 0f, 20f), see);
         }
-        var anim = rider.AddComponent<Animation>();
-        anim.PlayAutomatically = false;
-        anim.AddClip(LeanClip(RiderLeanAnimation.LeanLeftClip, 25f), RiderLeanAnimation.LeanLeftClip);
-        anim.AddClip(LeanClip(RiderLeanAnimation.LeanRightClip, -25f), RiderLeanAnimation.LeanRightClip);
+        RiderClips.Attach(rider);
         return rider;
     }
-
-    /// <summary>A lean pose: the upper body turns about z from upright (time 0) to <paramref name="degrees"/> (time 1).</summary>
-    static AnimationClip LeanClip(string name, float degrees) =>
-        new AnimationClip(name, 1f)
-            .AddRotationKey("Upper", 0f, Vector3.Zero)
-            .AddRotationKey("Upper", 1f, new Vector3(0f, 0f, degrees));
 
     static void Fork(Transform parent, Vector3 axle, Vector3 pivot, Paint look, bool see)
     {

@@ -5,8 +5,6 @@ namespace Skarvel.Game;
 /// <summary>The rider of an opponent's vehicle: leans as the opponent's ghost feeds it.</summary>
 public sealed class OpponentAnimationHandler : RiderLeanAnimation
 {
-    /// <summary>The opponent number of the vehicle this rider belongs to.</summary>
-    public int characterNumber;
 
     /// <summary>Scene binding: a rider of an opponent other than the race's removes its whole vehicle.</summary>
     public void DestroySelf()

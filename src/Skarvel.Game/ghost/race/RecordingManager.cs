@@ -427,6 +427,12 @@ public sealed class RecordingManager : Behaviour, IGhostRaceLink
     {
         var replays = ReplayManager.instance;
         var follow = main?.Transform;
+        // the progress markers follow the replayed runs
+        if (TrackTarget.instance is { } markers)
+        {
+            if (isPlayerReplay) markers.SetPlayer(follow, true);
+            else markers.SetOpponent(follow, true);
+        }
         if (isPlayerReplay)
         {
             ReplayManager.Follow(replays?.PlayerVehicle, follow);

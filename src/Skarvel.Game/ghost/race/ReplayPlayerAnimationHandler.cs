@@ -5,10 +5,7 @@ namespace Skarvel.Game;
 /// <summary>The rider of the player's replay vehicle: rides at a set speed of its riding pose and leans as the replay feeds it.</summary>
 public sealed class ReplayPlayerAnimationHandler : RiderLeanAnimation
 {
-    public const string RidingState = "RIDING";
-
-    public bool ridingAnimation;
-    public float ridingAnimationValues = 1f;
+    public const string RidingState = RiderClips.Riding;
 
     protected override void Update()
     {

@@ -3,22 +3,14 @@ using Skarvel.Platform;
 namespace Skarvel.Game;
 
 /// <summary>
-/// The lean of a replayed rider: two poses of the rider model's animation, "lean left" (back) and
-/// "lean right" (forward), each held at a normalised time set from <see cref="leanFrontBackValues"/>
-/// every frame. The ghost player feeds the value while a replay runs.
+/// The lean of a replayed rider (the opponents' and the player's replay): the rider base's two lean
+/// poses, "LEFT" (back) and "RIGHT" (forward), each held at a normalised time set from
+/// <see cref="AnimationHandler.leanFrontBackValues"/> every frame. The ghost player feeds the value while a replay runs.
 /// </summary>
-public abstract class RiderLeanAnimation : Behaviour, IReplayAnimationHandler
+public abstract class RiderLeanAnimation : AnimationHandler, IReplayAnimationHandler
 {
-    public const string LeanLeftClip = "LeanLeft";
-    public const string LeanRightClip = "LeanRight";
-
-    public bool leftRightAnimation = true;
-    /// <summary>Names of the lean poses in <see cref="anim"/>.</summary>
-    public string leanLeft = LeanLeftClip, leanRight = LeanRightClip;
-    /// <summary>The lean, -1 (fully back) to 1 (fully forward).</summary>
-    public float leanFrontBackValues;
-    public float inputSteer;
-    public Animation? anim;
+    public const string LeanLeftClip = RiderClips.Left;
+    public const string LeanRightClip = RiderClips.Right;
 
     protected override void Start()
     {
@@ -38,9 +30,7 @@ public abstract class RiderLeanAnimation : Behaviour, IReplayAnimationHandler
     {
         if (!leftRightAnimation) return;
         inputSteer = leanFrontBackValues;
-        if (anim == null) return;
-        if (anim[leanLeft] is { } left) left.NormalizedTime = -leanFrontBackValues;
-        if (anim[leanRight] is { } right) right.NormalizedTime = inputSteer;
+        PlaceLean(inputSteer);
     }
 
     /// <summary>

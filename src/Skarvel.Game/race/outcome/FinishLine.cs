@@ -42,9 +42,27 @@ public static class FinishLine
         manager.SetActive(false); // its creation steps wait for the fields below
         var fly = manager.AddComponent<DublicatePlayerManager>();
         var target = arch.AddComponent<FinishTarget>();
+        bool truck = finish.Vehicle == "truck";
         if (helicopter)
         {
             fly.finishObject = FinishVehicles.Helicopter(new Vector3(boardX + 1.5f, GroundAt(level, boardX) + 4.6f, 0f));
+        }
+        else if (truck)
+        {
+            // the truck pick-up catches the double at the foot of its ramp and drives off with it
+            var lorry = FinishVehicles.Truck(new Vector3(boardX, GroundAt(level, boardX), 0f), out var left, out var right);
+            fly.finishObject = lorry;
+            fly.leftDoor = left;
+            fly.rightDoor = right;
+            var pickUp = lorry.AddComponent<AnimationPlay2>();
+            pickUp.isHelicopter = false;
+            pickUp.plane = lorry;
+            pickUp.LeftDoor = left;
+            pickUp.rightDoor = right;
+            var catchVolume = lorry.AddComponent<BoxCollider>();
+            catchVolume.IsTrigger = true;
+            catchVolume.Center = new Vector3(-0.5f, VolumeHeight / 2f, 0f);
+            catchVolume.Size = new Vector3(1f, VolumeHeight, VolumeDepth);
         }
         else
         {
@@ -61,7 +79,7 @@ public static class FinishLine
         for (int i = 0; i < markers.Length; i++)
             Volume(end.Transform, "crossed " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "crossed",
                 new Vector3(markers[i], GroundAt(level, markers[i]) + VolumeHeight / 2f, 0f), new Vector3(0.5f, VolumeHeight, VolumeDepth));
-        Volume(end.Transform, "FinishAnim", "FinishAnim", new Vector3(boardX - 1f, GroundAt(level, boardX) + VolumeHeight / 2f, 0f), new Vector3(0.5f, VolumeHeight, VolumeDepth));
+        if (!truck) Volume(end.Transform, "FinishAnim", "FinishAnim", new Vector3(boardX - 1f, GroundAt(level, boardX) + VolumeHeight / 2f, 0f), new Vector3(0.5f, VolumeHeight, VolumeDepth));
 
         var spawn = new GameObject("dubicatePlrSpnPnt", end.Transform).Transform;
         var wheel = BikeTemplates.Designs.Count > 0 ? BikeTemplates.Designs[0].Wheels.Radius : 0.45f;

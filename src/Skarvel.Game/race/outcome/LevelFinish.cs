@@ -10,7 +10,7 @@ public sealed class LevelFinish
 {
     /// <summary>The x of the finish line.</summary>
     [JsonRequired] public float X { get; set; }
-    /// <summary>"plane" or "helicopter".</summary>
+    /// <summary>"plane", "helicopter" or "truck".</summary>
     public string Vehicle { get; set; } = "plane";
     /// <summary>x of each "crossed" progress marker on the run-out (none by default: the level's own markers fill the bar).</summary>
     public float[]? Markers { get; set; }

@@ -10,7 +10,7 @@ namespace Skarvel.Game;
 /// </summary>
 public static class LevelFinishCheck
 {
-    public static readonly string[] Vehicles = ["plane", "helicopter"];
+    public static readonly string[] Vehicles = ["plane", "helicopter", "truck"];
     public static readonly string[] CheckPointTags = ["CheckPoint", "respawnCP"];
     /// <summary>How far above the track a respawn point may stand (the bike drops onto it).</summary>
     public const float MaxRespawnHeight = 6f;

@@ -22,6 +22,13 @@ public static class OutcomePanels
     {
         race.GameObject.AddComponent<OutcomeBindings>().race = race;
         race.GameObject.AddComponent<PauseGameOnAds>();
+        if (race.gameLooseMenu?.Transform.Parent is { } hud)
+        {
+            // the promotion tile of the lost, win and pause menus sits beside them, on the right
+            var place = UiBuilder.Rect(hud, "promoPlacement", UiAnchor.Right, new Vector2(-20, 0), new Vector2(280, 210));
+            race.gameLostTransform ??= place.Transform;
+            race.gameWonTransform ??= place.Transform;
+        }
         if (race.gameLooseMenu != null) LostMenu(race, race.gameLooseMenu);
         if (race.gameWinMenu != null) WinMenu(race, race.gameWinMenu);
         if (race.LevelCompleteScreen != null) CompleteScreen(race, race.LevelCompleteScreen);

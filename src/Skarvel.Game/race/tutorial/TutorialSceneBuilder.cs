@@ -84,7 +84,7 @@ public static class TutorialSceneBuilder
     /// <summary>The way out of the tutorial: a Menu button where the race has its pause button.</summary>
     static void MenuButton()
     {
-        var root = GamePlayUIManager.instance?.pauseMenu?.Transform.Parent;
+        var root = GameObject.FindObjectOfType<GamePlayUIManager>(true)?.pauseMenu?.Transform.Parent;
         if (root == null) return;
         var b = MenuStyle.Button(root, "menuButton", "Menu", new Vector2(-24, -16), new Vector2(150, 64), () => ButtonHandler.Current().LoadFirstScene(),
             MenuStyle.Muted, UiAnchor.TopRight, 26f);

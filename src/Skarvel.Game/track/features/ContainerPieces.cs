@@ -119,8 +119,9 @@ public static class ContainerPieces
         var trigger = new GameObject(name + " trigger", root) { Tag = TriggerFeatures.TriggerTag };
         trigger.Transform.Position = V3(p.Trigger);
         var t = trigger.AddComponent<BoxCollider>();
-        t.Center = new Vector3(0f, 2f, 0f);
-        t.Size = new Vector3(1f, 5f, 4f);
+        // tall, so a bike coming over a hump or flying a jump still sets it off
+        t.Center = new Vector3(0f, 6.5f, 0f);
+        t.Size = new Vector3(1f, 14f, 4f);
         t.IsTrigger = true;
         trigger.AddComponent<RampDownAnimatorControl>().rampDown = go;
         return go;

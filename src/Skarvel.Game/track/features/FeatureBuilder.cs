@@ -10,7 +10,7 @@ namespace Skarvel.Game;
 /// </summary>
 public static class FeatureBuilder
 {
-    public static readonly string[] Kinds = ["platform", "movingPlatform", "featureZone", "key", "breakable", "container", "rampDown"];
+    public static readonly string[] Kinds = ["platform", "movingPlatform", "featureZone", "key", "breakable", "container", "rampDown", "endlessSet"];
 
     public static bool IsFeature(string kind) => Array.IndexOf(Kinds, kind) >= 0;
 
@@ -33,6 +33,7 @@ public static class FeatureBuilder
             "key" => Key(p, name),
             "breakable" => Breakable(p, name),
             "container" => ContainerPiece(p, name),
+            "endlessSet" => EndlessSet(p, name),
             _ => RampDown(p, name),
         };
     }
@@ -240,6 +241,44 @@ public static class FeatureBuilder
         breakable.objectToDisable = whole;
         breakable.destroyEffect = burst;
         return go;
+    }
+
+    // ----- endless sets -----
+
+    public static readonly Vector2 DefaultSetSize = new(30f, 6f);
+
+    /// <summary>
+    /// A chain of sets, each a slope one set long that climbs or falls one set's height as the level's
+    /// `changeDirection` says (flat for right or left), with a lip marking its joint.
+    /// </summary>
+    static GameObject EndlessSet(LevelPiece p, string name)
+    {
+        var size = V2(p.Size, DefaultSetSize);
+        var start = V3(p.At);
+        string template = "EndlessSet/" + name;
+        var piece = p;
+        Templates.Register(template, () => SetCopy(piece, size, start));
+        var go = new GameObject(name, root);
+        var pool = go.AddComponent<ObjectPoolingManager>();
+        pool.setPrefab = template;
+        pool.numOfSets = p.Count ?? 3;
+        return go;
+    }
+
+    static GameObject SetCopy(LevelPiece p, Vector2 size, Vector3 start)
+    {
+        var direction = SetsManager.instance?.changeDirection ?? changeDir.right;
+        float rise = direction switch { changeDir.rightUp or changeDir.Up => size.Y, changeDir.rightDown or changeDir.down => -size.Y, _ => 0f };
+        var set = new GameObject("Set");
+        set.Transform.Position = start;
+        var box = set.AddComponent<BoxCollider>();
+        box.Size = new Vector3(size.X, size.Y, 1f);
+        box.Enabled = false; // its size is the set's: the chain steps by it
+        set.AddComponent<MyHeight>();
+        var slope = new LevelPiece { Kind = "path", Name = "slope", Tag = p.Tag == "Land" ? "Ground" : p.Tag, Color = p.Color, Depth = p.Depth, Thickness = p.Thickness, Points = [[0f, 0f], [size.X, rise]] };
+        TrackPieceBuilder.Build(slope, 0, set.Transform);
+        new GameObject("DestroyParent", set.Transform).AddComponent<DestroyParent>();
+        return set;
     }
 
     // ----- containers and the hinged ramp (track/features) -----

@@ -131,6 +131,11 @@ public static class FeaturePieceCheck
                 c.Number(at + ".angle", p.Angle, LevelLimits.Angle);
                 if (c.Word(at + ".motion", p.Motion, ContainerPieces.Motions) && p.Motion == "up") Point("lever", p.Lever);
                 break;
+            case "endlessSet":
+                Point("at", p.At);
+                Size("size", p.Size);
+                if (p.Count is { } n) c.Whole(at + ".count", n, 1, LevelLimits.MaxEndlessSets);
+                break;
             case "rampDown":
                 Point("at", p.At);
                 Point("trigger", p.Trigger);

@@ -151,8 +151,10 @@ public sealed class MovingPlatform : Behaviour
         bike.onPlatform = false;
     }
 
+    /// <summary>Holds the rear wheel still while the bike stands on the deck (a driven or braked wheel keeps its spin: see <see cref="PlatForm"/>).</summary>
     static void FreezeRearWheel(BikeController bike)
     {
+        if (bike.accelerate || bike.brake) return;
         if (bike.rearWheelRigidBody is { } rear) rear.Constraints = PlaneLock | RigidbodyConstraints.FreezeRotationZ;
     }
 

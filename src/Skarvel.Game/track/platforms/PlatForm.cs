@@ -143,9 +143,15 @@ public sealed class PlatForm : Behaviour
         if (node.Parent != Transform) node.SetParent(Transform, true);
     }
 
+    /// <summary>
+    /// Holds the rear wheel still while the bike stands on the deck. A wheel being driven or braked is
+    /// left turning: the drive frees it again before each step anyway, and freezing it between steps
+    /// would throw its spin away, braking a bike that rides across.
+    /// </summary>
     static void FreezeRearWheel(BikeController? bike)
     {
-        if (bike?.rearWheelRigidBody is { } rear) rear.Constraints = PlaneLock | RigidbodyConstraints.FreezeRotationZ;
+        if (bike == null || bike.accelerate || bike.brake) return;
+        if (bike.rearWheelRigidBody is { } rear) rear.Constraints = PlaneLock | RigidbodyConstraints.FreezeRotationZ;
     }
 
     /// <summary>The bike is off the deck: it goes back to the scene root and the camera follows it again.</summary>
