@@ -88,8 +88,10 @@ public sealed class MenuFocus : Behaviour
         Collect(scope);
         if (focused == null || !focused.IsAlive || !buffer.Contains(focused)) Choose(scope.first != null && Usable(scope.first) ? scope.first : TopLeft());
 
-        foreach (var b in buffer)
-            if (b.IsHighlighted && b != focused) { Focus(b); break; }
+        // the pointer takes the focus only when it moves: a mouse resting over a card does not pull the focus from the keys
+        if (Input.MouseDelta != Vector2.Zero || Input.GetMouseButton(0))
+            foreach (var b in buffer)
+                if (b.IsHighlighted && b != focused) { Focus(b); break; }
 
         var dir = Direction();
         if (dir != Vector2.Zero) Move(dir);
