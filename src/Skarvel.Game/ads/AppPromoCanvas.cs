@@ -25,6 +25,8 @@ public sealed class AppPromoCanvas : Behaviour
     public bool shown;
 
     public PromoClient? Client { get; private set; }
+    /// <summary>The place the shown tile stands over.</summary>
+    Transform? shownAt;
     public Canvas? Canvas { get; private set; }
 
     public AppPromoButton? Tile(int i) => (uint)i < (uint)appPromoFrames.Length ? appPromoFrames[i].Transform.GetChild(0).GameObject.GetComponent<AppPromoButton>() : null;
@@ -91,6 +93,7 @@ public sealed class AppPromoCanvas : Behaviour
     /// <summary>Moves every tile out of sight.</summary>
     public void ParkAll()
     {
+        shownAt = null;
         foreach (var f in appPromoFrames) f.AnchoredPosition = ParkingPosition;
     }
 
@@ -103,12 +106,41 @@ public sealed class AppPromoCanvas : Behaviour
         var screen = target.GetScreenRect();
         float scale = Canvas.ScaleFactor;
         var frame = appPromoFrames[i];
+        shownAt = placement;
         frame.AnchoredPosition = Canvas.ScreenToCanvas(screen.Center);
         tile.Size(screen.Width / scale, screen.Height / scale);
         if (tile.GetComponent<RectTransform>() is { } tr)
             tr.SizeDelta = tile.isPortrait ? new Vector2(frame.SizeDelta.X - frame.SizeDelta.X / 3f, frame.SizeDelta.Y) : new Vector2(frame.SizeDelta.X, frame.SizeDelta.Y - frame.SizeDelta.Y / 3f);
         frame.GameObject.SetActive(false);
         frame.GameObject.SetActive(true);
+    }
+
+    protected override void LateUpdate()
+    {
+        // an alert or the settings opened over the tile's place hide the tile until they close
+        if (Canvas != null) Canvas.Enabled = shownAt == null || shownAt.GameObject.IsDestroyed || !Covered(shownAt);
+    }
+
+    /// <summary>
+    /// Whether an alert of the place's own screen is open over it: an active full-screen veil with
+    /// a box on it, later among the screen's elements than the place (so drawn above it).
+    /// </summary>
+    public static bool Covered(Transform place)
+    {
+        var top = place;
+        while (top.Parent is { } parent && parent.GameObject.GetComponent<Canvas>() == null) top = parent;
+        if (top.Parent is not { } screen) return false;
+        bool after = false;
+        foreach (Transform child in screen.Children)
+        {
+            if (ReferenceEquals(child, top)) { after = true; continue; }
+            if (!after || !child.GameObject.ActiveSelf) continue;
+            if (child.GameObject.GetComponent<RectTransform>() is not { } r || r.AnchorMin != Vector2.Zero || r.AnchorMax != Vector2.One) continue;
+            if (child.GameObject.GetComponent<UiImage>() == null) continue;
+            foreach (Transform inner in child.Children)
+                if (inner.GameObject.ActiveSelf) return true;
+        }
+        return false;
     }
 
     /// <summary>Counts that tile i was seen.</summary>
@@ -121,6 +153,8 @@ public sealed class AppPromoCanvas : Behaviour
     public void ShowAd()
     {
         HideAd();
+        // no place in this scene to rotate at: the tiles stay parked
+        if (AppPromoTransform.instance is not { IsAlive: true }) return;
         shown = true;
         AppPromoTransform.isAdActive = true;
         GameObject.SetActive(true);

@@ -5,9 +5,9 @@ using Skarvel.Platform;
 namespace Skarvel.Game;
 
 /// <summary>
-/// What one house ad shows: a level of this game (its name, sky and the outline of its track) or
-/// one of its bikes with its rider (colours from the bike's file), with a headline and a line of
-/// text. The window host draws it; nothing here knows how.
+/// What one house ad shows: a level of this game (its name, sky and the outline of its track), one
+/// of its bikes (colours from the bike's file) or one of its riders (suit and helmet from the
+/// rider's file), with a headline and a line of text. The window host draws it; nothing here knows how.
 /// </summary>
 public sealed record HouseAd
 {
@@ -28,7 +28,7 @@ public sealed record HouseAd
 }
 
 /// <summary>
-/// The house ads of the local ad network: made from the game's own levels and bikes, handed out in
+/// The house ads of the local ad network: made from the game's own levels, bikes and riders, handed out in
 /// turn. Read once from the packaged data; a level or bike file that cannot be read is left out.
 /// </summary>
 public static class HouseAds
@@ -77,14 +77,22 @@ public static class HouseAds
         var bikes = BikeDesignLoader.LoadFolder(BikeDesignLoader.BikesFolder).Where(b => b.Order < 100 && !b.Template.Contains("Tutor", StringComparison.OrdinalIgnoreCase)).ToList();
         if (bikes.Count == 0) bikes = BikeDesignLoader.LoadFolder(BikeDesignLoader.BikesFolder);
 
+        var riders = Riders();
+
         var list = new List<HouseAd>();
-        // a level ad, then a bike ad, in turn; the bike of a level ad is the next bike in the list
-        int count = Math.Max(levels.Count, bikes.Count);
+        // a level ad, a bike ad and a rider ad in turn; the bike of a level ad is the next bike in the list
+        int count = Math.Max(levels.Count, Math.Max(bikes.Count, riders.Count));
         for (int i = 0; i < count; i++)
         {
             var bike = bikes.Count > 0 ? bikes[i % bikes.Count] : null;
+            var level = levels.Count > 0 ? levels[i % levels.Count].file : null;
             if (i < levels.Count) list.Add(LevelAd(levels[i].n, levels[i].file, bike));
-            if (i < bikes.Count) list.Add(BikeAd(bikes[i], levels.Count > 0 ? levels[i % levels.Count].file : null));
+            if (i < bikes.Count) list.Add(BikeAd(bikes[i], level));
+            if (i < riders.Count)
+            {
+                var own = bikes.FirstOrDefault(b => string.Equals(b.Template, riders[i].Bike, StringComparison.OrdinalIgnoreCase)) ?? bike;
+                list.Add(RiderAd(riders[i], own, level));
+            }
         }
         if (list.Count == 0)
             list.Add(new HouseAd { Headline = "Skarvel", Tagline = "Ride, flip and race your ghost", Profile = Flat() });
@@ -122,6 +130,38 @@ public static class HouseAds
             Profile = level != null ? ProfileOf(level) : Flat(),
         };
         return WithBike(ad, bike);
+    }
+
+    /// <summary>The shipped riders' files (a file that cannot be read is left out).</summary>
+    static List<RiderFile> Riders()
+    {
+        var list = new List<RiderFile>();
+        var folder = PlayerList.RidersFolder;
+        if (!Directory.Exists(folder)) return list;
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files.Take(PlayerList.MaxRiders))
+        {
+            var errors = new List<LevelError>();
+            var bytes = CheckedJsonFile.Read(file, PlayerList.MaxFileBytes, errors);
+            if (bytes != null && CheckedJsonFile.Deserialize(bytes, RiderFileJsonContext.Default.RiderFile, file, "a rider", errors) is { } rider && !string.IsNullOrWhiteSpace(rider.Name))
+                list.Add(rider);
+        }
+        return list;
+    }
+
+    static HouseAd RiderAd(RiderFile rider, BikeDesign? bike, LevelFile? level)
+    {
+        var ad = new HouseAd
+        {
+            Headline = $"Ride as {rider.Name.Trim()}",
+            Tagline = string.IsNullOrWhiteSpace(rider.Blurb) ? "A new rider for your bikes" : rider.Blurb.Trim(),
+            Sky = level != null ? ParseOr(level.Sky, new Color(0.56f, 0.77f, 0.91f)) : new Color(0.56f, 0.77f, 0.91f),
+            Ground = level != null ? GroundColour(level) : new Color(0.44f, 0.6f, 0.24f),
+            Profile = level != null ? ProfileOf(level) : Flat(),
+        };
+        if (bike != null) ad = WithBike(ad, bike);
+        return ad with { Rider = ParseOr(rider.Look.Suit, ad.Rider), Helmet = ParseOr(rider.Look.Helmet, ad.Helmet) };
     }
 
     static HouseAd WithBike(HouseAd ad, BikeDesign bike) => ad with

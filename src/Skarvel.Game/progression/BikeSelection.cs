@@ -251,6 +251,7 @@ public sealed class BikeSelection : Behaviour
     public void onSelectedBike()
     {
         ButtonHandler.Click();
+        AppPromoCanvas.MenuButtonsClicked = true;
         AppPromoCanvas.instance?.HideAd();
         Hud.Show(loading, true);
         LevelSelection.isComingFromAreaScene = true;
@@ -267,12 +268,14 @@ public sealed class BikeSelection : Behaviour
 
     public void PlayerSelection()
     {
+        AppPromoCanvas.MenuButtonsClicked = true;
         AppPromoCanvas.instance?.HideAd();
         ButtonHandler.Current().loadTargetSceneNamed(MenuScenes.PlayerSelection);
     }
 
     public void HelpScene()
     {
+        AppPromoCanvas.MenuButtonsClicked = true;
         AppPromoCanvas.instance?.HideAd();
         ButtonHandler.Load(LevelScenes.TutorialScene);
     }

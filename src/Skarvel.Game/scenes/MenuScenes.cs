@@ -71,13 +71,16 @@ public static class FirstSceneBuilder
         effects.help = bikes.GameObject;
         effects.upgrade = riders.GameObject;
         slide.SetActive(true);
+        // the promotion panel's place: its tiles take turns here (when a promotion service is set)
+        var promo = UiBuilder.Rect(t, "promoPlacement", UiAnchor.Right, new Vector2(-40, -40), new Vector2(300, 220));
+        promo.GameObject.AddComponent<AppPromoTransform>();
         SettingsPanel? settings = null;
-        MenuStyle.Button(t, "settingsButton", "Settings", new Vector2(-100, -120), new Vector2(180, 64), () => settings!.Open(), MenuStyle.Muted);
+        MenuStyle.Button(t, "settingsButton", "Settings", new Vector2(-100, -120), new Vector2(180, 64), () => settings?.Open(), MenuStyle.Muted);
         MenuStyle.Button(t, "tutorialButton", "Tutorial", new Vector2(100, -120), new Vector2(180, 64), handler.LoadHelpScene, MenuStyle.Muted);
         ExternalLinks.Add(t);
-        focus.scopes[0].first = play;
-        // the overlays come last, so they are drawn over the screen
+        // built after the menu's buttons, so it is drawn over them when it opens
         settings = SettingsPanel.Build(t, focus);
+        focus.scopes[0].first = play;
         DailyRewardHandler.Build(t, focus);
         LaunchNotification.BuildAlert(t, focus);
     }

@@ -15,6 +15,7 @@ internal static class BenchScenes
         new("raceend", BenchRaceEnd.Run),
         new("menus", BenchMenus.Run),
         new("promo", BenchPromo.Run),
+        new("features", BenchFeatures.Run),
     };
 
     static BenchResult RunEngine(int frames)

@@ -13,7 +13,7 @@ public sealed class BenchVerb : IVerb
     public string Name => "bench";
     public string Summary => "frame time, physics step time and allocation figures of scripted scenes";
     public string Help => """
-        usage: skarvel bench [--json] [--frames N] [--only engine|physics|window|level3|raceend|menus|promo]
+        usage: skarvel bench [--json] [--frames N] [--only engine|physics|window|level3|raceend|menus|promo|features]
                skarvel bench --ghost
           Runs scripted scenes and prints median/p95/p99 frame time, physics step time and
           bytes allocated per frame:
@@ -28,6 +28,9 @@ public sealed class BenchVerb : IVerb
                      checks' allocation headless, the level screen with 30 levels in the window
             promo    the promotion panel fed by the sample promo-service on 127.0.0.1: frames while
                      its requests are in flight and pictures decode, decode time, tile cost
+            features the bench level content/bench/features.json: ten moving platforms (all
+                     moving), five breakables and the progress markers, accelerate held; frames,
+                     the physics step, and the window host's frame rate
           --json       one JSON object instead of the table
           --frames N   measured frames per scene (default 2000)
           --ghost      instead: micro-benchmarks of ghost loading, playback and recording
@@ -44,7 +47,7 @@ public sealed class BenchVerb : IVerb
         int frames = args.IntOption("--frames", 100, 1_000_000) ?? 2000;
         var only = args.Option("--only");
         args.EnsureAllUsed();
-        if (only != null && only is not ("engine" or "physics" or "window" or "level3" or "raceend" or "menus" or "promo")) throw new UsageException($"--only takes engine, physics or window, level3, raceend, menus or promo, not '{only}'");
+        if (only != null && only is not ("engine" or "physics" or "window" or "level3" or "raceend" or "menus" or "promo" or "features")) throw new UsageException($"--only takes engine, physics or window, level3, raceend, menus, promo or features, not '{only}'");
 
         bool wasConsole = Debug.ConsoleEnabled;
         Debug.ConsoleEnabled = false;

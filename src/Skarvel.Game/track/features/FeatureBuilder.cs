@@ -107,13 +107,17 @@ public static class FeatureBuilder
         mover.markers = [startMarker, endMarker];
         mover.stopTexture = FeatureLooks.StopTexture;
         mover.goTexture = FeatureLooks.GoTexture;
-        // a sign on the deck's back corner rides along; one stands by each end of the path
-        float back = p.Depth / 2f - 0.4f;
+        // a sign on the deck's back corner rides along; one stands by each end of the path on the
+        // ground beside it (for a lift, on both sides of its shaft, at the deck's starting height)
+        float back = p.Depth / 2f - 0.4f, top = size.Y / 2f;
+        bool lift = MathF.Abs(dir.Y) > MathF.Abs(dir.X);
+        var startFoot = lift ? new Vector3(start.X - size.X / 2f - 0.6f, start.Y + top, back) : new Vector3(start.X - dir.X * (reach + 0.6f), start.Y + top, back);
+        var endFoot = lift ? new Vector3(start.X + size.X / 2f + 0.6f, start.Y + top, back) : new Vector3(end.X + dir.X * (reach + 0.6f), end.Y + top, back);
         var signs = new List<GameObject>
         {
-            FeatureLooks.Sign(go.Transform, "Sign", new Vector3(-size.X / 2f + 0.4f, size.Y / 2f, back), FeatureLooks.StopTexture, 1.6f).GameObject,
-            FeatureLooks.Sign(path.Transform, "Start sign", new Vector3(start.X - dir.X * (reach + 0.6f), start.Y - size.Y / 2f - (dir.Y > 0f ? 0f : 0f), back), FeatureLooks.StopTexture).GameObject,
-            FeatureLooks.Sign(path.Transform, "End sign", new Vector3(end.X + dir.X * (reach + 0.6f), end.Y + size.Y / 2f, back), FeatureLooks.StopTexture).GameObject,
+            FeatureLooks.Sign(go.Transform, "Sign", new Vector3(-size.X / 2f + 0.4f, top, back), FeatureLooks.StopTexture, 1.6f).GameObject,
+            FeatureLooks.Sign(path.Transform, "Start sign", startFoot, FeatureLooks.StopTexture).GameObject,
+            FeatureLooks.Sign(path.Transform, "End sign", endFoot, FeatureLooks.StopTexture).GameObject,
         };
         mover.stopRenderer = signs.ToArray();
         return go;
