@@ -88,8 +88,11 @@ public sealed class MenuFocus : Behaviour
         Collect(scope);
         if (focused == null || !focused.IsAlive || !buffer.Contains(focused)) Choose(scope.first != null && Usable(scope.first) ? scope.first : TopLeft());
 
-        foreach (var b in buffer)
-            if (b.IsHighlighted && b != focused) { Focus(b); break; }
+        // the mouse moved onto a button takes the focus; one resting there (or a panel opening
+        // under it) does not take it from the keys
+        if (Input.MouseDelta != Vector2.Zero)
+            foreach (var b in buffer)
+                if (b.IsHighlighted && b != focused) { Focus(b); break; }
 
         var dir = Direction();
         if (dir != Vector2.Zero) Move(dir);

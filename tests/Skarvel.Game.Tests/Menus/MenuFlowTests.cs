@@ -149,6 +149,9 @@ public sealed class MenuFlowTests : IDisposable
     public void The_focus_walks_a_list_row_by_row_and_an_open_panel_keeps_the_keys_to_itself()
     {
         SavedKeys.ReceivedRewardDayNum.Set(1);       // today's reward already taken: no ladder
+        // the mouse rests in the middle of the window, where the settings' rows will open under it
+        Input.SetMousePosition(new System.Numerics.Vector2(640, 360));
+        host.Frames(2);
         host.LoadScene(MenuScenes.FirstScene);
         host.Frames(2);
         var focus = MenuFocus.current!;
