@@ -30,7 +30,7 @@ public static class AdPause
         if (!IsPaused) return;
         IsPaused = false;
         // a race the ad paused stays on its pause menu until the player resumes it
-        bool racePaused = GamePlayUIManager.instance?.pauseMenu?.ActiveSelf == true;
+        bool racePaused = GamePlayUIManager.instance is { IsAlive: true } race && race.pauseMenu?.ActiveSelf == true;
         Time.TimeScale = racePaused ? PausedTimeScale : before;
     }
 

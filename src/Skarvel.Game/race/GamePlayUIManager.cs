@@ -52,6 +52,8 @@ public sealed partial class GamePlayUIManager : Behaviour
     public GameObject? winEffect;
     public GameObject? levelText, coinText, scoreText, starText, currentLevelText, nextLevelText, onReplayLevelNameText, resumeText;
     public GameObject? slider;
+    /// <summary>The race timer on the HUD ("0:23.4").</summary>
+    public GameObject? timerText;
     public GameObject? star_RewardText, star_RewardTextActualPosition, RewardTextNew;
     public GameObject? helpScreenImage;
     public Texture2D?[] helpScreenTextures = new Texture2D?[2];
@@ -82,6 +84,14 @@ public sealed partial class GamePlayUIManager : Behaviour
     public event Action OnPaused = delegate { };
 
     Coroutine? leftMove, rightMove;
+    int shownTenths = -1;
+
+    /// <summary>The race timer's text: minutes, seconds and tenths ("1:05.3").</summary>
+    public static string TimerText(float seconds)
+    {
+        int tenths = Math.Max(0, (int)(seconds * 10f));
+        return string.Create(CultureInfo.InvariantCulture, $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}");
+    }
     Coroutine? replayingLabel;
     bool subscribedToRecorder;
 
@@ -307,6 +317,12 @@ public sealed partial class GamePlayUIManager : Behaviour
         {
             Hud.SetText(scoreText, "Stunt Score :" + Num(score));
             prevScore = score;
+        }
+        int tenths = (int)(timeTaken * 10f);
+        if (tenths != shownTenths)
+        {
+            shownTenths = tenths;
+            Hud.SetText(timerText, TimerText(timeTaken));
         }
         if (coinsCollected != prevCoins)
         {

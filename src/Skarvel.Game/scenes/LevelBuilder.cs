@@ -86,7 +86,7 @@ public static class LevelBuilder
         // keyboard and gamepad drive the same operations as the on-screen controls (Esc, P and Start pause)
         controller.AddComponent<DesktopControls>();
         // coins, stars, markers, themes, the intro sweep's path and the direction zones
-        PickupSceneBuilder.Build(level.Pickups, new Vector2(level.Start[0], level.Start[1]));
+        PickupSceneBuilder.Build(level.Pickups, new Vector2(level.Start[0], level.Start[1]), level.Backdrop);
         // the race's ghosts: recorder, opponent and replays
         RaceGhosts.Build();
         // every button of the race (HUD, pause, results) squashes when pressed

@@ -53,6 +53,10 @@ public static class FirstSceneBuilder
         var t = canvas.Transform;
         var logo = MenuStyle.Title(t, "SKARVEL", new Vector2(0, -70), 96f);
         logo.Color = MenuStyle.Accent;
+        // the title breathes and its outline blinks
+        logo.OutlineColor = new Color(1f, 0.95f, 0.8f, 0.9f);
+        logo.GameObject.AddComponent<WobbleEffect>().wobbleAmount = 1.04f;
+        logo.GameObject.AddComponent<OutlineEffect>();
         UiBuilder.Label(t, "tagline", "stunt bikes · short tracks · big air", UiAnchor.Top, new Vector2(0, -170), new Vector2(800, 40), 26f, MenuStyle.Faint);
         MenuStyle.Coins(t);
         var best = UiBuilder.Label(t, "bestStars", "", UiAnchor.TopLeft, new Vector2(30, -30), new Vector2(320, 56), 24f, MenuStyle.Faint, TextAnchor.MiddleLeft);

@@ -5,7 +5,8 @@ namespace Skarvel.Game;
 
 /// <summary>
 /// Turns one level piece into scene objects: one per box, tagged and layered as the piece says, each
-/// drawn as a box of the piece's colour and solid to the physics (a static box collider).
+/// solid to the physics (a static box collider). The piece is drawn as one continuous shaded solid on
+/// its own object (a kind without a profile falls back to a plain box per part).
 /// </summary>
 public static class TrackPieceBuilder
 {
@@ -25,7 +26,14 @@ public static class TrackPieceBuilder
         var shape = TrackShape.Of(piece);
         var color = Color.TryParseHex(piece.Color, out var c) ? c : DefaultColors.GetValueOrDefault(piece.Kind, Color.Gray);
         var material = new Material(go.Name, color);
-        unitCube ??= MeshFactory.Cube(1f);
+        // every known kind is drawn as one continuous shaded solid (track/TrackStrip.cs); its boxes are only solid to the physics
+        var profile = TrackStrip.Profile(piece);
+        if (profile is var (top, bottom))
+        {
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.Mesh = TrackStrip.Build(go.Name, top, bottom, piece.Depth);
+            renderer.SharedMaterial = material;
+        }
         for (int i = 0; i < shape.Boxes.Count; i++)
         {
             var b = shape.Boxes[i];
@@ -33,9 +41,12 @@ public static class TrackPieceBuilder
             part.Transform.Position = new Vector3(b.Center, 0f);
             part.Transform.RotationWorld = Rotation.Euler(0f, 0f, b.Angle);
             part.Transform.LocalScale = new Vector3(b.Size.X, b.Size.Y, piece.Depth);
-            var renderer = part.AddComponent<MeshRenderer>();
-            renderer.Mesh = unitCube;
-            renderer.SharedMaterial = material;
+            if (profile == null)
+            {
+                var renderer = part.AddComponent<MeshRenderer>();
+                renderer.Mesh = unitCube ??= MeshFactory.Cube(1f);
+                renderer.SharedMaterial = material;
+            }
             part.AddComponent<BoxCollider>(); // a unit box, scaled with its object
         }
         return go;

@@ -24,6 +24,8 @@ public sealed class LevelFile
     [JsonRequired] public float[] Start { get; set; } = [];
     /// <summary>The level's settings record.</summary>
     public LevelSettings Settings { get; set; } = new();
+    /// <summary>The skyline behind the track: its shape, a seed that varies it, and how fast it slides by.</summary>
+    public LevelBackdrop? Backdrop { get; set; }
     /// <summary>Background colour, "#rrggbb".</summary>
     public string Sky { get; set; } = "#8ec5e8";
     [JsonRequired] public List<LevelPiece> Pieces { get; set; } = new();
@@ -47,6 +49,17 @@ public sealed class LevelStartWall
 {
     public float? X { get; set; }
     public float Height { get; set; } = 12f;
+}
+
+/// <summary>A level's backdrop: a skyline of one shape, varied by a seed, in parallax layers.</summary>
+public sealed class LevelBackdrop
+{
+    /// <summary>"hills", "dunes", "mountains" or "peaks".</summary>
+    public string Shape { get; set; } = "hills";
+    /// <summary>Varies the outline (any whole number from 0 to 100000).</summary>
+    public int Seed { get; set; }
+    /// <summary>How much of the camera's travel the main layer follows (0 to 1); the far layer half of it, the near one more.</summary>
+    public float Parallax { get; set; } = 0.25f;
 }
 
 /// <summary>The values a level gives its <see cref="SetsManager"/>.</summary>

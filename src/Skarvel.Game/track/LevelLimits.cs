@@ -55,6 +55,7 @@ public static class LevelLimits
     public static readonly NumberRange BrakeDelay = new(0f, 60f, AboveMin: true);
     public static readonly NumberRange Acceleration = new(-1_000f, 1_000f);
     /// <summary>How far below the lowest track the kill plane may lie, and how high the start wall may be.</summary>
+    public static readonly NumberRange Parallax = new(0f, 1f);
     public static readonly NumberRange KillDepth = new(1f, 10_000f);
     public static readonly NumberRange WallHeight = new(0f, 1_000f);
 
@@ -70,6 +71,7 @@ public static class LevelLimits
     // ---- whole numbers ----
     public const int MaxCoinTarget = 100_000;
     public const int MaxRewardCoins = 100_000;
+    public const int MaxBackdropSeed = 100_000;
     public const int MinHillSegments = 1, MaxHillSegments = 200;
     public const int MinCoinsInGroup = 1, MaxCoinsInGroup = 200;
 

@@ -90,6 +90,12 @@ public static class LevelLoader
         }
         bool startOk = c.Point("$.start", l.Start);
         c.Colour("$.sky", l.Sky);
+        if (l.Backdrop is { } backdrop)
+        {
+            c.Word("$.backdrop.shape", backdrop.Shape, BackdropSilhouette.Shapes);
+            c.Whole("$.backdrop.seed", backdrop.Seed, 0, LevelLimits.MaxBackdropSeed);
+            c.Number("$.backdrop.parallax", backdrop.Parallax, LevelLimits.Parallax);
+        }
         var s = l.Settings;
         if (c.Present("$.settings", s))
         {

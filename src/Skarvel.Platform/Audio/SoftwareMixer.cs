@@ -174,6 +174,19 @@ public sealed class SoftwareMixer : IAudioBackend
         double step = v.Pitch * (double)clip.Frequency / SampleRate;
         double pos = v.Frame;
         float gain = v.Gain;
+        if (gain == 0f && target == 0f && !v.Stopping)
+        {
+            // a muted voice is not heard but goes on: only its position moves
+            pos += step * output.Length;
+            if (pos < 0.0 || pos > frames - 1)
+            {
+                if (!v.Loop) return true;
+                pos %= frames;
+                if (pos < 0.0) pos += frames;
+            }
+            v.Frame = pos;
+            return false;
+        }
         float ramp = v.Stopping ? fadeStep : rampStep;
         for (int i = 0; i < output.Length; i++)
         {

@@ -15,6 +15,7 @@ public sealed class BenchVerb : IVerb
     public string Help => """
         usage: skarvel bench [--json] [--frames N] [--only engine|physics|window|level3|raceend|menus|promo|features]
                skarvel bench --ghost
+               skarvel bench --audio
           Runs scripted scenes and prints median/p95/p99 frame time, physics step time and
           bytes allocated per frame:
             engine   headless: 500 live objects with updates, timed sequences and tweens
@@ -34,6 +35,7 @@ public sealed class BenchVerb : IVerb
           --json       one JSON object instead of the table
           --frames N   measured frames per scene (default 2000)
           --ghost      instead: micro-benchmarks of ghost loading, playback and recording
+          --audio      instead: micro-benchmarks of the sound mix (twelve voices, one frame)
         """;
 
     public int Run(ArgReader args)
@@ -42,6 +44,11 @@ public sealed class BenchVerb : IVerb
         {
             args.EnsureAllUsed();
             return GhostBenchmarks.Run();
+        }
+        if (args.Flag("--audio"))
+        {
+            args.EnsureAllUsed();
+            return AudioBenchmarks.Run();
         }
         bool json = args.Flag("--json");
         int frames = args.IntOption("--frames", 100, 1_000_000) ?? 2000;

@@ -63,7 +63,12 @@ public static class WindowHost
             sessionStarted = true;
 
             RaylibLog.Install(); // raylib's lines go through the logger: information to the log file, warnings to the terminal
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // multisampled edges where the machine offers them (a hint: without it the window opens as
+            // before); runs for a set number of frames (pictures, tests, benchmarks) read their frames
+            // from a render texture, which multisampling does not reach, so they go without
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.Frames == null) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(options.Width, options.Height, "Skarvel");
             windowOpen = true;
             if (!Raylib.IsWindowReady())

@@ -219,6 +219,28 @@ public sealed class SecondChanceByVideoTests
     }
 
     [Fact]
+    public void An_ad_that_opens_while_the_race_runs_pauses_it_and_leaves_it_paused_on_its_menu()
+    {
+        var sdk = AdsSdk.Reset();
+        using var run = new RaceRun("level1", beforeLoad: () =>
+        {
+            AdsSdk.Current = sdk;
+            sdk.Now = () => Engine.Current.RealTime();
+            AdsSetup.Install(Engine.Current.Scenes);
+        });
+        run.Host.RunFor(1f);
+        Assert.Equal(0, GamePlayUIManager.WIN_STATUS);
+        MxBridge.LaunchAdInterstitial();
+        Assert.True(run.Host.RunUntil(() => sdk.OpenAd != null && AdPause.IsPaused, 120));
+        Assert.True(Hud.IsShown(run.Race.pauseMenu));
+        Assert.False(GamePlayUIManager.isGameStart);
+        sdk.CloseOpenAd();
+        run.Host.Frames(2);
+        Assert.True(Hud.IsShown(run.Race.pauseMenu)); // the player resumes when ready
+        Assert.Equal(GamePlayUIManager.PausedTimeScale, Time.TimeScale);
+    }
+
+    [Fact]
     public void A_full_video_respawns_the_rider_at_the_last_star()
     {
         using var run = Crashed(_ => { });

@@ -62,7 +62,7 @@ public class ThemeTests
         Assert.True(Themes.themeChangeParticle!.ActiveSelf);
         // the blend eases in: a quarter of the way through its time it has gone 1/64 of the way
         host.Frames(PickupBed.FramesFor(0.125f));
-        var quarter = Color.LerpUnclamped(table.cameraBgColors[0], table.cameraBgColors[1], 1f / 64f);
+        var quarter = ColorBlend.Perceptual(table.cameraBgColors[0], table.cameraBgColors[1], 1f / 64f);
         AssertColor(quarter, camera.BackgroundColor, 2); // a linear blend would be a quarter of the way
         host.Frames(PickupBed.FramesFor(0.4f));
         AssertColor(table.cameraBgColors[1], camera.BackgroundColor);

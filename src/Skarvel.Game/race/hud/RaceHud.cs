@@ -15,6 +15,8 @@ public static class RaceHud
     static readonly Color PanelColor = new(0.1f, 0.12f, 0.18f, 1f);
     static readonly Color FrameColor = new(0.16f, 0.17f, 0.22f);
     static readonly Color Accent = new(1f, 0.78f, 0.2f);
+    /// <summary>The dark, half-clear backing of HUD icons and pads, so white marks on it read on light and dark scenes alike.</summary>
+    public static readonly Color HudBacking = new(0.05f, 0.06f, 0.1f, 0.55f);
 
     /// <summary>Fills the controller's scene references; the controller's object must carry the canvas.</summary>
     public static void Build(GamePlayUIManager race, Touchpad? touchpad)
@@ -46,18 +48,25 @@ public static class RaceHud
         fill.RaycastTarget = false;
         race.slider = fill.GameObject;
 
+        // the race timer, under the progress bar
+        race.timerText = UiBuilder.Label(hud.Transform, "timerText", "0:00.0", UiAnchor.Top, new Vector2(0, -88), new Vector2(200, 36), 26f, bold: true).GameObject;
+        Outline(race.timerText);
+
         race.star_RewardTextActualPosition = UiBuilder.Rect(hud.Transform, "star_RewardTextActualPosition", UiAnchor.Center, new Vector2(0, 160), new Vector2(10, 10)).GameObject;
         race.star_RewardText = UiBuilder.Label(hud.Transform, "star_RewardText", "", UiAnchor.Center, new Vector2(0, 160), new Vector2(400, 60), 40f, Accent, bold: true).GameObject;
         race.RewardTextNew = UiBuilder.Label(hud.Transform, "RewardTextNew", "", UiAnchor.Center, new Vector2(0, 110), new Vector2(400, 50), 32f, Color.White, bold: true).GameObject;
 
-        var pad = UiBuilder.Panel(hud.Transform, "dragPad", UiAnchor.Bottom, new Vector2(0, 24), new Vector2(420, 150), new Color(1f, 1f, 1f, 0.12f), 24f);
-        var lean = UiBuilder.Label(pad.Transform, "hint", "<  lean  >", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 26f, new Color(1f, 1f, 1f, 0.6f));
+        var pad = UiBuilder.Panel(hud.Transform, "dragPad", UiAnchor.Bottom, new Vector2(0, 24), new Vector2(420, 150), new Color(0.05f, 0.06f, 0.1f, 0.3f), 24f);
+        var lean = UiBuilder.Label(pad.Transform, "hint", "<  lean  >", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 26f, new Color(1f, 1f, 1f, 0.85f));
         lean.RaycastTarget = false;
+        lean.OutlineColor = new Color(0f, 0f, 0f, 0.7f);
         pad.GameObject.AddComponent<DragPadArea>().touchpad = touchpad;
         race.touchpad = touchpad;
 
+        // a dark round backing with a white icon: it reads over every sky, light or dark
         var pause = UiBuilder.Button(hud.Transform, "pauseButton", "", new Vector2(-24, -16), new Vector2(72, 72), race.PauseButtonPressed,
-            UiAnchor.TopRight, new Color(0.2f, 0.22f, 0.3f, 0.85f), UiTextures.PauseIcon());
+            UiAnchor.TopRight, HudBacking, UiTextures.Circle());
+        UiBuilder.Image(pause.Transform, "icon", UiTextures.PauseIcon(), UiAnchor.Center, Vector2.Zero, new Vector2(46, 46), Color.White).RaycastTarget = false;
         race.pauseButton = pause.GameObject;
 
         // ----- drive buttons (shown with the control mode, and while the help is up) -----
@@ -114,6 +123,8 @@ public static class RaceHud
         race.ReplaychallengeWith = opponent.GameObject;
         // the replay view: a thin bar with the level's name, the replay's progress and the way back to the results
         ReplayView.Build(race, root, Accent);
+        // the level's name on a card while the intro camera sweeps over the track
+        LevelNameCard.Build(race, root, Accent);
 
         race.loadingBg = UiBuilder.Panel(root, "loadingBg", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.Black).GameObject;
 

@@ -34,6 +34,7 @@ public static class FinishLine
         for (int i = 0; i < 8; i++)
             FinishVehicles.Shape(arch.Transform, "Check", MeshFactory.Box(new Vector3(0.22f, 0.5f, 0.8f)), Color.White,
                 new Vector3(0f, 4.75f + (i % 2) * 0.5f, -2.8f + i * 0.8f), Vector3.Zero);
+        FinishDecor(arch.Transform);
 
         // ----- the vehicle at the end of the run-out -----
         float runOut = helicopter ? DublicatePlayerHandler.HelicopterRunOut : DublicatePlayerHandler.PlaneRunOut;
@@ -92,6 +93,30 @@ public static class FinishLine
 
         // ----- checkpoints -----
         for (int i = 0; i < checkPoints.Count; i++) CheckPoint(end.Transform, level, checkPoints[i], i + 1);
+    }
+
+    /// <summary>The arch's dressing: a star turning on top and two beacons on the posts, one flickering, one flashing.</summary>
+    static void FinishDecor(Transform arch)
+    {
+        var star = new GameObject("ArchStar", arch);
+        star.Transform.LocalPosition = new Vector3(0f, 6.1f, 0f);
+        FinishVehicles.Shape(star.Transform, "Star", MeshFactory.Star(5, 0.3f, 0.7f, 0.15f), new Color(1f, 0.8f, 0.2f), Vector3.Zero, new Vector3(0f, 90f, 0f));
+        star.AddComponent<Skarvel.Game.Decor.Rotation>().speed = 90f;
+        star.AddComponent<WobbleEffect>().wobbleAmount = 1.15f;
+        int n = 0;
+        foreach (float z in new[] { 3.2f, -3.2f })
+        {
+            var beacon = new GameObject("Beacon", arch);
+            beacon.Transform.LocalPosition = new Vector3(0f, 5.25f, z);
+            FinishVehicles.Shape(beacon.Transform, "Lamp", MeshFactory.Sphere(0.22f, 12, 8), new Color(1f, 0.35f, 0.2f), Vector3.Zero, Vector3.Zero);
+            var light = beacon.AddComponent<Light>();
+            light.Type = LightType.Point;
+            light.Color = new Color(1f, 0.45f, 0.25f);
+            light.Intensity = 1.5f;
+            light.Range = 9f;
+            if (n++ == 0) beacon.AddComponent<FlashingLight>();
+            else beacon.AddComponent<FlashingLight1>();
+        }
     }
 
     /// <summary>Without a finish in the level file: a plane's run-out before the right end of the track.</summary>

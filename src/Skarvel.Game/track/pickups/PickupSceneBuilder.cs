@@ -13,7 +13,7 @@ public static class PickupSceneBuilder
     /// <summary>Where the intro camera starts, from the bike's start, when the level does not say.</summary>
     public static readonly Vector3 DefaultSweepStart = new(-30f, 28f, -70f);
 
-    public static void Build(LevelPickups? pickups, Vector2 start)
+    public static void Build(LevelPickups? pickups, Vector2 start, LevelBackdrop? backdrop = null)
     {
         pickups ??= new LevelPickups();
         CoinsInstantiate.RegisterTemplate();
@@ -21,7 +21,7 @@ public static class PickupSceneBuilder
         var camera = GameObject.Find("Main Camera")?.GetComponent<Camera>() ?? Camera.Main;
         var track = GameObject.Find("Track");
         var ramps = track?.GetComponentsInChildren<MeshRenderer>() ?? new List<MeshRenderer>();
-        if (camera != null) ThemeSceneBuilder.Build(pickups.Themes, camera, ramps);
+        if (camera != null) ThemeSceneBuilder.Build(pickups.Themes, camera, ramps, backdrop);
         else Debug.LogWarning("The race scene has no main camera; it gets no themes");
 
         var root = new GameObject("Pickups").Transform;
@@ -31,7 +31,7 @@ public static class PickupSceneBuilder
         foreach (var m in pickups.Markers) PickupBuilder.Marker(root, m[0], m[1]);
         foreach (var z in pickups.Zones) PickupBuilder.DirectionZone(root, z.Tag, z.X, z.Y, z.Width, z.Height);
 
-        SetUpSweep(pickups.Sweep, start);
+        SetUpSweep(pickups.Sweep, start, backdrop);
         new GameObject("BikePickupHook").AddComponent<BikePickupHook>();
         if (DataFolders.DevelopmentMode) new GameObject("CoinsInstantiate").AddComponent<CoinsInstantiate>();
     }
@@ -49,7 +49,7 @@ public static class PickupSceneBuilder
         }
     }
 
-    static void SetUpSweep(SweepValues? values, Vector2 start)
+    static void SetUpSweep(SweepValues? values, Vector2 start, LevelBackdrop? backdrop)
     {
         var intro = GameObject.FindObjectOfType<StartGameCamera>() ?? new GameObject("StartGameCamera").AddComponent<StartGameCamera>();
         var w = values ?? new SweepValues();
@@ -64,7 +64,7 @@ public static class PickupSceneBuilder
         intro.t3 = w.T3;
         var color = ThemeManager.instance?.themePrefab is { planeColors.Length: > 0 } table ? table.planeColors[0] : Color.White;
         // the intro camera looks at the track from far off: its hills hang further back
-        ThemeSceneBuilder.Backdrop(intro.Transform, color, "IntroBackdrop", 2.5f * ThemeSceneBuilder.BackdropDistance);
+        ThemeSceneBuilder.Backdrop(intro.Transform, color, "IntroBackdrop", 2.5f * ThemeSceneBuilder.BackdropDistance, ThemeSceneBuilder.SilhouetteOf(backdrop, 0));
     }
 
     static Vector3 V(float[]? v, Vector3 fallback) => v is { Length: 3 } ? new Vector3(v[0], v[1], v[2]) : fallback;

@@ -85,8 +85,10 @@ public sealed class ThemeManager : Behaviour
         var table = themePrefab!;
         var bg = table.cameraBgColors[themeNumber];
         var plane = At(table.planeColors, themeNumber, currentPlaneColor);
-        Tween.Value(currentBgColor, bg, BlendSeconds, UpdateColor, GameObject).SetEase(Ease.InCubic);
-        Tween.Value(currentPlaneColor, plane, BlendSeconds, UpdatePlaneColor, GameObject).SetEase(Ease.InCubic);
+        // blended through an even-looking colour space, so the way between two themes never dips through grey
+        Color bgFrom = currentBgColor, planeFrom = currentPlaneColor;
+        Tween.Value(0f, 1f, BlendSeconds, t => UpdateColor(ColorBlend.Perceptual(bgFrom, bg, t)), GameObject).SetEase(Ease.InCubic);
+        Tween.Value(0f, 1f, BlendSeconds, t => UpdatePlaneColor(ColorBlend.Perceptual(planeFrom, plane, t)), GameObject).SetEase(Ease.InCubic);
         currentBgColor = bg;
         currentPlaneColor = plane;
         SetRampTexture(themeNumber);

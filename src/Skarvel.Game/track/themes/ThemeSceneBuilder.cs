@@ -13,7 +13,7 @@ public static class ThemeSceneBuilder
     /// <summary>How far in front of the race camera the backdrop hangs.</summary>
     public const float BackdropDistance = 150f;
 
-    public static ThemeManager Build(IReadOnlyList<ThemeStyle> styles, Camera mainCamera, IEnumerable<Renderer> ramps)
+    public static ThemeManager Build(IReadOnlyList<ThemeStyle> styles, Camera mainCamera, IEnumerable<Renderer> ramps, LevelBackdrop? backdrop = null)
     {
         if (styles.Count == 0) styles = ThemeStyle.Defaults();
         var root = new GameObject("ThemeManager");
@@ -25,7 +25,7 @@ public static class ThemeSceneBuilder
         var manager = root.AddComponent<ThemeManager>();
         manager.themePrefab = table;
         manager.mainCamera = mainCamera;
-        manager.planeRenderer = Backdrop(mainCamera.Transform, table.planeColors[0]);
+        manager.planeRenderer = Layers(mainCamera, table.planeColors[0], backdrop ?? new LevelBackdrop());
 
         var rampList = new List<Renderer>();
         foreach (var r in ramps)
@@ -51,8 +51,43 @@ public static class ThemeSceneBuilder
 
     static Texture2D? hillsTexture;
 
+    /// <summary>The picture of one backdrop layer of a level (0 main, 1 far, 2 near).</summary>
+    public static Texture2D SilhouetteOf(LevelBackdrop? backdrop, int layer) =>
+        BackdropSilhouette.Texture(backdrop?.Shape ?? "hills", backdrop?.Seed ?? 0, layer);
+
+    /// <summary>
+    /// The level's backdrop in three layers hanging in front of the race camera: a far range hazed
+    /// toward the sky, the main range the themes tint, and a lower, darker near range; each slides by
+    /// at its own speed. Returns the main layer (the one the theme manager tints).
+    /// </summary>
+    static MeshRenderer Layers(Camera camera, Color tint, LevelBackdrop backdrop)
+    {
+        var main = Backdrop(camera.Transform, tint, "Backdrop", BackdropDistance, SilhouetteOf(backdrop, 0));
+        var far = Backdrop(camera.Transform, tint, "BackdropFar", BackdropDistance * 1.25f, SilhouetteOf(backdrop, 1));
+        var near = Backdrop(camera.Transform, tint, "BackdropNear", BackdropDistance * 0.8f, SilhouetteOf(backdrop, 2));
+        // drawn back to front
+        far.SharedMaterial!.RenderQueue = -102;
+        main.SharedMaterial!.RenderQueue = -101;
+        near.SharedMaterial!.RenderQueue = -100;
+        Layer(main, camera, backdrop.Parallax, null, 0f, 1f);
+        Layer(far, camera, backdrop.Parallax * 0.5f, main, 0.45f, 1f);
+        Layer(near, camera, MathF.Min(1f, backdrop.Parallax * 1.6f), main, 0f, 0.72f);
+        return main;
+    }
+
+    static void Layer(MeshRenderer r, Camera camera, float parallax, Renderer? themed, float haze, float shade)
+    {
+        var layer = r.GameObject.AddComponent<BackdropLayer>();
+        layer.sky = camera;
+        layer.parallax = parallax;
+        layer.width = r.Transform.LocalScale.X;
+        layer.themed = themed;
+        layer.haze = haze;
+        layer.shade = shade;
+    }
+
     /// <summary>A wide quad of hills behind the track, a child of the camera so it always fills the back.</summary>
-    public static MeshRenderer Backdrop(Transform camera, Color tint, string name = "Backdrop", float distance = BackdropDistance)
+    public static MeshRenderer Backdrop(Transform camera, Color tint, string name = "Backdrop", float distance = BackdropDistance, Texture2D? picture = null)
     {
         var plane = new GameObject(name, camera);
         float k = distance / BackdropDistance;
@@ -62,7 +97,14 @@ public static class ThemeSceneBuilder
         var r = plane.AddComponent<MeshRenderer>();
         r.Mesh = MeshFactory.Quad();
         var material = new Material(name, Color.White) { Unlit = true, Transparent = true, DoubleSided = true, RenderQueue = -100 };
-        material.Texture = hillsTexture ??= HillsTexture();
+        material.Texture = picture ?? (hillsTexture ??= HillsTexture());
+        if (picture != null)
+        {
+            // a skyline repeats across but not up: sample its rows from just inside, so the clear top
+            // never blends with the solid bottom into a line across the sky
+            material.TextureScale = new Vector2(1f, 1f - 2f / picture.Height);
+            material.TextureOffset = new Vector2(0f, 1f / picture.Height);
+        }
         material.DefineColor(Material.TintColorProperty, tint);
         r.SharedMaterial = material;
         return r;
