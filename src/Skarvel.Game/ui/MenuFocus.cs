@@ -88,9 +88,8 @@ public sealed class MenuFocus : Behaviour
         Collect(scope);
         if (focused == null || !focused.IsAlive || !buffer.Contains(focused)) Choose(scope.first != null && Usable(scope.first) ? scope.first : TopLeft());
 
-        // the mouse moved onto a button takes the focus; one resting there (or a panel opening
-        // under it) does not take it from the keys
-        if (Input.MouseDelta != Vector2.Zero)
+        // the pointer takes the focus only when it moves: a mouse resting over a card does not pull the focus from the keys
+        if (Input.MouseDelta != Vector2.Zero || Input.GetMouseButton(0))
             foreach (var b in buffer)
                 if (b.IsHighlighted && b != focused) { Focus(b); break; }
 

@@ -13,7 +13,7 @@ public sealed class BenchVerb : IVerb
     public string Name => "bench";
     public string Summary => "frame time, physics step time and allocation figures of scripted scenes";
     public string Help => """
-        usage: skarvel bench [--json] [--frames N] [--only engine|physics|window|level3|raceend|menus|promo|features]
+        usage: skarvel bench [--json] [--frames N] [--only engine|physics|window|level3|raceend|menus|promo|features|levels]
                skarvel bench --ghost
                skarvel bench --audio
           Runs scripted scenes and prints median/p95/p99 frame time, physics step time and
@@ -32,6 +32,8 @@ public sealed class BenchVerb : IVerb
             features the bench level content/bench/features.json: ten moving platforms (all
                      moving), five breakables and the progress markers, accelerate held; frames,
                      the physics step, and the window host's frame rate
+            levels   every shipped level's warm scene load (median of eight) and the physics step
+                     of the longest level while riding
           --json       one JSON object instead of the table
           --frames N   measured frames per scene (default 2000)
           --ghost      instead: micro-benchmarks of ghost loading, playback and recording
@@ -54,7 +56,7 @@ public sealed class BenchVerb : IVerb
         int frames = args.IntOption("--frames", 100, 1_000_000) ?? 2000;
         var only = args.Option("--only");
         args.EnsureAllUsed();
-        if (only != null && only is not ("engine" or "physics" or "window" or "level3" or "raceend" or "menus" or "promo" or "features")) throw new UsageException($"--only takes engine, physics or window, level3, raceend, menus, promo or features, not '{only}'");
+        if (only != null && only is not ("engine" or "physics" or "window" or "level3" or "raceend" or "menus" or "promo" or "features" or "levels")) throw new UsageException($"--only takes engine, physics or window, level3, raceend, menus, promo, features or levels, not '{only}'");
 
         bool wasConsole = Debug.ConsoleEnabled;
         Debug.ConsoleEnabled = false;

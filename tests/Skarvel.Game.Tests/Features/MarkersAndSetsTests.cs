@@ -79,6 +79,16 @@ public class MarkersAndSetsTests
         chassis.Position = new Vector3(2000f, 0f, 0f);
         host.Frames(2);
         Assert.Equal((480f, 1), (t.playerPathIndicator.AnchoredPosition.X, t.playerReached));
+
+        // the player's replay starts: the markers go back and rest, then the recorded run spans the bar
+        t.On_PlayerReplay_Started();
+        Assert.Equal((0f, 1, 1), (t.playerPathIndicator.AnchoredPosition.X, t.playerReached, t.opponentReached));
+        Skarvel.Game.Ghost.GhostRecordStruct.plrDistCoveredAfterReplaying = 200f; // the run ended 200 past the start
+        var ghost = new GameObject("ghost").Transform;
+        ghost.Position = new Vector3(100f, 0f, 0f);
+        t.SetPlayer(ghost, true);
+        host.Frames(FeatureBed.Frames(1.3f));
+        Assert.Equal(240f, t.playerPathIndicator.AnchoredPosition.X, 3); // half the run: half of 480
     }
 
     [Fact]

@@ -48,8 +48,8 @@ public static class RaceHud
         fill.RaycastTarget = false;
         race.slider = fill.GameObject;
 
-        // the race timer, under the progress bar
-        race.timerText = UiBuilder.Label(hud.Transform, "timerText", "0:00.0", UiAnchor.Top, new Vector2(0, -88), new Vector2(200, 36), 26f, bold: true).GameObject;
+        // the race timer, under the star count
+        race.timerText = UiBuilder.Label(hud.Transform, "timerText", "0:00.0", UiAnchor.TopLeft, new Vector2(24, -108), new Vector2(160, 36), 26f, alignment: TextAnchor.MiddleLeft, bold: true).GameObject;
         Outline(race.timerText);
 
         race.star_RewardTextActualPosition = UiBuilder.Rect(hud.Transform, "star_RewardTextActualPosition", UiAnchor.Center, new Vector2(0, 160), new Vector2(10, 10)).GameObject;

@@ -27,7 +27,8 @@ public static class TrackTargetBuilder
         target.opponentTrackerImage = face;
 
         float start = level.Start is { Length: 2 } s ? s[0] : 0f;
-        float finish = level.Finish?.X ?? start;
+        // a level without a finish in its file gets the default one the race puts near its end
+        float finish = (level.Finish ?? FinishLine.DefaultFinish(level)).X;
         target.startX = start;
         target.lenghts = new float[Math.Max(levelNumber, 1)];
         if (levelNumber >= 1) target.lenghts[levelNumber - 1] = MathF.Abs(finish - start);
