@@ -30,6 +30,8 @@ public sealed class LevelSelection : Behaviour
     public GameObject? alertLevelLocked;
     public UiLabel? alertHeadingText;
     public UiLabel? alertDescriptionText;
+    /// <summary>A line under a locked track's alert saying how to open it.</summary>
+    public GameObject? alertHint;
     public bool stars;
 
     public readonly string[] headings = new string[3];
@@ -158,6 +160,7 @@ public sealed class LevelSelection : Behaviour
         if (alertHeadingText != null) alertHeadingText.Text = headings[Math.Clamp(num, 0, 2)] ?? "";
         if (alertDescriptionText != null) alertDescriptionText.Text = descriptions[Math.Clamp(num, 0, 2)] ?? "";
         isSetScrollable = false;
+        Hud.Show(alertHint, num < 2);
         if (alertLevelLocked.Transform.ChildCount > 0)
         {
             var box = alertLevelLocked.Transform.GetChild(0);

@@ -35,6 +35,9 @@ public static class LevelBuilder
             }, level.Pieces.Count, track.Transform);
         new GameObject("KillPlane").AddComponent<KillPlane>().killY = LevelBounds.KillY(level);
 
+        // the counters, the unlock banners and the day counter live for the whole run, even when the
+        // game starts in a race
+        KeptObjects.Ensure();
         var settings = new GameObject("SetsManager").AddComponent<SetsManager>();
         settings.Apply(level.Settings);
         new GameObject("TestAutomode").AddComponent<TestAutomode>();

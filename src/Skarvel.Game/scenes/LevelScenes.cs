@@ -18,7 +18,9 @@ public static class LevelScenes
         foreach (int n in LevelLoader.ShippedLevels())
         {
             var file = LevelLoader.PathOf(n);
-            scenes.Register("level" + n.ToString(CultureInfo.InvariantCulture), _ => BuildFromFile(file));
+            string name = "level" + n.ToString(CultureInfo.InvariantCulture);
+            // a scene of that name registered before (a test bench's) is kept
+            if (!scenes.Exists(name)) scenes.Register(name, _ => BuildFromFile(file));
         }
         if (!scenes.Exists(TutorialScene)) scenes.Register(TutorialScene, _ => BuildFromFile(LevelLoader.PathOf(1)));
         if (!scenes.Exists(ErrorScene)) scenes.Register(ErrorScene, _ => LevelErrorScreen.Build());

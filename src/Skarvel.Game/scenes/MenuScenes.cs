@@ -137,6 +137,7 @@ public static class AreaSceneBuilder
         screen.alertHeadingText = UiBuilder.Label(box.Transform, "heading", "", UiAnchor.Top, new Vector2(0, -40), new Vector2(560, 50), 36f, MenuStyle.Accent, bold: true);
         screen.alertDescriptionText = UiBuilder.Label(box.Transform, "description", "", UiAnchor.Center, new Vector2(0, 10), new Vector2(560, 120), 26f);
         screen.alertDescriptionText.WrapWidth = 540f;
+        screen.alertHint = UiBuilder.Label(box.Transform, "hint", "Beat the rival on the track before it to open it.", UiAnchor.Bottom, new Vector2(0, 100), new Vector2(560, 30), 20f, MenuStyle.Faint).GameObject;
         var ok = MenuStyle.Button(box.Transform, "cancelButton", "OK", new Vector2(0, 30), new Vector2(200, 60), screen.canceLevelLockedAlert, MenuStyle.Primary, UiAnchor.Bottom);
         focus.AddScope(veil, screen.canceLevelLockedAlert, ok);
         veil.SetActive(false);

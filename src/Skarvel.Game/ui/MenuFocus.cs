@@ -88,8 +88,10 @@ public sealed class MenuFocus : Behaviour
         Collect(scope);
         if (focused == null || !focused.IsAlive || !buffer.Contains(focused)) Choose(scope.first != null && Usable(scope.first) ? scope.first : TopLeft());
 
-        foreach (var b in buffer)
-            if (b.IsHighlighted && b != focused) { Focus(b); break; }
+        // the pointer takes the focus only when it moves: a mouse resting over a card does not pull the focus from the keys
+        if (Input.MouseDelta != Vector2.Zero || Input.GetMouseButton(0))
+            foreach (var b in buffer)
+                if (b.IsHighlighted && b != focused) { Focus(b); break; }
 
         var dir = Direction();
         if (dir != Vector2.Zero) Move(dir);
@@ -176,31 +178,43 @@ public sealed class MenuFocus : Behaviour
         return stick;
     }
 
-    /// <summary>Moves the focus to the nearest button whose centre lies in <paramref name="dir"/> (screen axes, y down).</summary>
+    /// <summary>
+    /// Moves the focus to the nearest button in <paramref name="dir"/> (screen axes, y down): first
+    /// among the buttons in the same lane (overlapping the focused one across the move, as the next
+    /// row of a list), else the nearest by distance with the sideways offset counting more.
+    /// </summary>
     public void Move(Vector2 dir)
     {
         if (focused == null) { Choose(TopLeft()); return; }
-        var from = Centre(focused);
-        UiButton? best = null;
-        float bestScore = float.MaxValue;
+        var from = focused.RectTransform.GetScreenRect();
+        var c = Centre(from);
+        bool vertical = dir.X == 0;
+        UiButton? lane = null, free = null;
+        float laneAlong = float.MaxValue, laneAcross = float.MaxValue, freeScore = float.MaxValue;
         foreach (var b in buffer)
         {
             if (b == focused) continue;
-            var d = Centre(b) - from;
+            var r = b.RectTransform.GetScreenRect();
+            var d = Centre(r) - c;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
-            float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            float across = MathF.Abs(vertical ? d.X : d.Y);
+            bool overlaps = vertical ? r.X < from.X + from.Width && r.X + r.Width > from.X
+                                     : r.Y < from.Y + from.Height && r.Y + r.Height > from.Y;
+            if (overlaps && (along < laneAlong - 0.5f || (MathF.Abs(along - laneAlong) <= 0.5f && across < laneAcross)))
+            {
+                lane = b;
+                laneAlong = along;
+                laneAcross = across;
+            }
             float score = along + across * 2.5f;
-            if (score < bestScore) { bestScore = score; best = b; }
+            if (score < freeScore) { freeScore = score; free = b; }
         }
-        if (best != null) Focus(best);
+        if ((lane ?? free) is { } next) Focus(next);
     }
 
-    static Vector2 Centre(UiButton b)
-    {
-        var r = b.RectTransform.GetScreenRect();
-        return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-    }
+    static Vector2 Centre(Rect r) => new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+
 
     void PlaceRing()
     {

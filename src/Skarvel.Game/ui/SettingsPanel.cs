@@ -43,29 +43,30 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>Builds the (hidden) settings overlay on <paramref name="parent"/> with its focus scopes.</summary>
     public static SettingsPanel Build(Transform parent, MenuFocus focus)
     {
-        var (veil, box) = MenuStyle.Alert(parent, "settingsPanel", new Vector2(820, 640));
+        var (veil, box) = MenuStyle.Alert(parent, "settingsPanel", new Vector2(820, 596));
         var s = veil.AddComponent<SettingsPanel>();
         s.panel = veil;
         var b = box.Transform;
         UiBuilder.Label(b, "heading", "Settings", UiAnchor.Top, new Vector2(0, -30), new Vector2(700, 50), 38f, MenuStyle.Accent, bold: true);
-        float y = -88;
+        float y = -80;
+        var rowColor = new Color(0.22f, 0.27f, 0.42f);
         UiButton? first = null;
         void Toggle(string name, Func<string> text, Action flip)
         {
-            var button = MenuStyle.Button(b, name, "", new Vector2(0, y), new Vector2(700, 48), () => { flip(); s.Refresh(); }, MenuStyle.Card, UiAnchor.Top, 24f);
-            var label = UiBuilder.Label(button.Transform, "Text", "", UiAnchor.Stretch, Vector2.Zero, new Vector2(-40, 0), 24f, Color.White, TextAnchor.MiddleLeft, bold: true);
+            var button = MenuStyle.Button(b, name, "", new Vector2(0, y), new Vector2(700, 42), () => { flip(); s.Refresh(); }, rowColor, UiAnchor.Top, 22f);
+            var label = UiBuilder.Label(button.Transform, "Text", "", UiAnchor.Stretch, Vector2.Zero, new Vector2(-40, 0), 22f, Color.White, TextAnchor.MiddleLeft, bold: true);
             s.rows.Add((label, text));
             first ??= button;
-            y -= 52;
+            y -= 48;
         }
         void Volume(string name, string title, FloatPref key)
         {
-            var row = UiBuilder.Panel(b, name, UiAnchor.Top, new Vector2(0, y), new Vector2(700, 48), MenuStyle.Card, 10f);
-            var label = UiBuilder.Label(row.Transform, "Text", "", UiAnchor.Stretch, new Vector2(20, 0), new Vector2(-40, 0), 24f, Color.White, TextAnchor.MiddleLeft, bold: true);
+            var row = UiBuilder.Panel(b, name, UiAnchor.Top, new Vector2(0, y), new Vector2(700, 42), rowColor, 10f);
+            var label = UiBuilder.Label(row.Transform, "Text", "", UiAnchor.Stretch, new Vector2(20, 0), new Vector2(-40, 0), 22f, Color.White, TextAnchor.MiddleLeft, bold: true);
             s.rows.Add((label, () => title + ": " + Pct(GameSettings.Volume(key))));
-            MenuStyle.Button(row.Transform, "down", "−", new Vector2(-90, 0), new Vector2(64, 44), () => { GameSettings.SetVolume(key, GameSettings.Volume(key) - 0.1f); s.Refresh(); }, MenuStyle.Muted, UiAnchor.Right, 30f);
-            MenuStyle.Button(row.Transform, "up", "+", new Vector2(-14, 0), new Vector2(64, 44), () => { GameSettings.SetVolume(key, GameSettings.Volume(key) + 0.1f); s.Refresh(); }, MenuStyle.Muted, UiAnchor.Right, 30f);
-            y -= 52;
+            MenuStyle.Button(row.Transform, "down", "-", new Vector2(-86, 0), new Vector2(60, 34), () => { GameSettings.SetVolume(key, GameSettings.Volume(key) - 0.1f); s.Refresh(); }, MenuStyle.Muted, UiAnchor.Right, 30f);
+            MenuStyle.Button(row.Transform, "up", "+", new Vector2(-16, 0), new Vector2(60, 34), () => { GameSettings.SetVolume(key, GameSettings.Volume(key) + 0.1f); s.Refresh(); }, MenuStyle.Muted, UiAnchor.Right, 30f);
+            y -= 48;
         }
         static string OnOff(bool on) => on ? "On" : "Off";
         Toggle("soundButton", () => "Sound: " + OnOff(GameSettings.SoundOn), () => GameSettings.SoundOn = !GameSettings.SoundOn);
@@ -84,8 +85,8 @@ public sealed class SettingsPanel : Behaviour
             () => GameSettings.ShowTouchControls.Set(GameSettings.ShowTouchControls.Get() switch { -1 => 0, 0 => 1, _ => -1 }));
         Toggle("adsButton", () => "Ads: " + OnOff(SavedKeys.AdsEnabled.Get() != 0) + (AdsSwitch.DisabledForThisRun ? " (off for this run: --no-ads)" : ""),
             () => SavedKeys.AdsEnabled.Set(SavedKeys.AdsEnabled.Get() != 0 ? 0 : 1));
-        var controls = MenuStyle.Button(b, "controlsButton", "Controls", new Vector2(-130, 24), new Vector2(240, 60), () => { Hud.Show(s.controlsPage, true); }, MenuStyle.Secondary, UiAnchor.Bottom);
-        MenuStyle.Button(b, "closeButton", "Close", new Vector2(130, 24), new Vector2(240, 60), s.Close, MenuStyle.Primary, UiAnchor.Bottom);
+        var controls = MenuStyle.Button(b, "controlsButton", "Controls", new Vector2(-130, 22), new Vector2(240, 56), () => { Hud.Show(s.controlsPage, true); }, MenuStyle.Secondary, UiAnchor.Bottom);
+        MenuStyle.Button(b, "closeButton", "Close", new Vector2(130, 22), new Vector2(240, 56), s.Close, MenuStyle.Primary, UiAnchor.Bottom);
         focus.AddScope(veil, s.Close, first);
 
         var (page, pageBox) = MenuStyle.Alert(veil.Transform, "controlsPage", new Vector2(820, 600));

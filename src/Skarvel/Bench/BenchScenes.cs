@@ -16,6 +16,7 @@ internal static class BenchScenes
         new("menus", BenchMenus.Run),
         new("promo", BenchPromo.Run),
         new("features", BenchFeatures.Run),
+        new("levels", BenchLevels.Run),
     };
 
     static BenchResult RunEngine(int frames)

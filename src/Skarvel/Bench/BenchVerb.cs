@@ -13,7 +13,7 @@ public sealed class BenchVerb : IVerb
     public string Name => "bench";
     public string Summary => "frame time, physics step time and allocation figures of scripted scenes";
     public string Help => """
-        usage: skarvel bench [--json] [--frames N] [--only engine|physics|window|level3|raceend|menus|promo|features]
+        usage: skarvel bench [--json] [--frames N] [--only engine|physics|window|level3|raceend|menus|promo|features|levels]
                skarvel bench --ghost
                skarvel bench --audio
           Runs scripted scenes and prints median/p95/p99 frame time, physics step time and
@@ -21,8 +21,11 @@ public sealed class BenchVerb : IVerb
             engine   headless: 500 live objects with updates, timed sequences and tweens
             physics  headless: one bike-sized body group, 200 static boxes, 20 dynamic bodies
             window   the window host at 1280x720 (needs a display; skipped without one)
-            level3   the level 3 race scene with accelerate held: frames, physics step, scene
-                     load (file read to first frame) and the simulator's speed
+            level3   the level 3 race scene with accelerate held: frames (with and without a
+                     fixed step), the whole fixed step (the game's code and the physics) and the
+                     physics engine's part, scene load (file read to first frame), the
+                     simulator's speed; then in the window the intro sweep ("intro_") and the
+                     ride with the throttle held ("window_", after the sweep and 120 frames)
             raceend  level 1's end: the physics step with the ragdoll and the loose parts
                      flying, frames at the crash and during the finish fly-out
             menus    the menu scenes' warm load, a level-screen frame and the unlock/daily
@@ -32,9 +35,16 @@ public sealed class BenchVerb : IVerb
             features the bench level content/bench/features.json: ten moving platforms (all
                      moving), five breakables and the progress markers, accelerate held; frames,
                      the physics step, and the window host's frame rate
+            levels   every shipped level's warm scene load (median of eight) and the physics step
+                     of the longest level while riding
+          Headless figures are taken once the JIT has settled (no method compiled for 240
+          frames; "warmup_frames" says how many it took); window figures say theirs too.
+          Window figures: frame time median/p95/p99/max, scene and present times, draw calls
+          and triangles per frame.
           --json       one JSON object instead of the table
           --frames N   measured frames per scene (default 2000)
-          --ghost      instead: micro-benchmarks of ghost loading, playback and recording
+          --ghost      instead: micro-benchmarks of ghost loading, playback and recording,
+                       each run until its error is under 5 % of its mean (at most 40 rounds)
           --audio      instead: micro-benchmarks of the sound mix (twelve voices, one frame)
         """;
 
@@ -54,7 +64,7 @@ public sealed class BenchVerb : IVerb
         int frames = args.IntOption("--frames", 100, 1_000_000) ?? 2000;
         var only = args.Option("--only");
         args.EnsureAllUsed();
-        if (only != null && only is not ("engine" or "physics" or "window" or "level3" or "raceend" or "menus" or "promo" or "features")) throw new UsageException($"--only takes engine, physics or window, level3, raceend, menus, promo or features, not '{only}'");
+        if (only != null && only is not ("engine" or "physics" or "window" or "level3" or "raceend" or "menus" or "promo" or "features" or "levels")) throw new UsageException($"--only takes engine, physics or window, level3, raceend, menus, promo, features or levels, not '{only}'");
 
         bool wasConsole = Debug.ConsoleEnabled;
         Debug.ConsoleEnabled = false;

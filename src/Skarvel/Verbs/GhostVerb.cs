@@ -19,7 +19,7 @@ public sealed class GhostVerb : IVerb
                skarvel ghost dump FILE [--rebuilt] [--json]
                skarvel ghost check FILE
                skarvel ghost record-opponents --level N|--levels A-B [--jobs J] [--out DIR] [--quiet]
-               skarvel ghost plan --level N [--bike B]
+               skarvel ghost plan --level N [--rider R]
           info    the recording's name and duration, and per record its id, flags, materials,
                   sample count and time span; the file size and the bytes per minute
           dump    every record and sample as read; --rebuilt shows the samples of the tracks as a
@@ -40,14 +40,13 @@ public sealed class GhostVerb : IVerb
                   slowest comes first in the level's row of the opponent order table; then
                   prints that row as derived from the written files. A level without a finish
                   is ridden to its end wall. The same level always gives the same files.
-                  --levels A-B records levels A to B, J at a time in child processes
+                  --levels A-B (or a list such as 4,7,10-12) records those levels, J at a time in child processes
                   (default: half the processors, at most 8), and prints the time taken.
                   The default DIR is relative to the current folder (./skarvel runs from the
                   repository, so the files land in the packaged content). Each ride is
                   reported on stderr unless --quiet is given.
-          plan    plans the expert's ride of level N on bike B (1 the first bike, as the rider
-                  numbers go; default 1) and prints the plan and its race time; exit code 1
-                  when no plan reaches the finish
+          plan    plans the expert's ride of level N on rider R's bike (default rider 1) and
+                  prints the plan and its race time; exit code 1 when no plan reaches the finish
           A file that cannot be read gives exit code 1 and the "eC12" message on stderr.
         """;
 
@@ -98,7 +97,7 @@ public sealed class GhostVerb : IVerb
     static int PlanRide(ArgReader args)
     {
         int level = args.IntOption("--level", 1, 100_000) ?? throw new UsageException("plan needs --level N");
-        int bike = args.IntOption("--bike", 1, 100) ?? 1;
+        int bike = args.IntOption("--rider", 1, 1000) ?? 1;
         args.EnsureAllUsed();
         var errors = new List<string>();
         bool console = Skarvel.Platform.Debug.ConsoleEnabled;
@@ -106,7 +105,7 @@ public sealed class GhostVerb : IVerb
         string scratch = Path.Combine(Path.GetTempPath(), "skarvel-plan-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Skarvel.Platform.Debug.ConsoleEnabled = false;
         Skarvel.Platform.DataFolders.Persistent = scratch;
-        var rider = new Skarvel.Game.OpponentRider { Level = level, Bike = bike - 1 };
+        var rider = new Skarvel.Game.OpponentRider { Level = level, Rider = bike };
         Skarvel.Game.OpponentRider.Plan? plan;
         Skarvel.Game.OpponentRider.Run? run = null;
         try
@@ -122,10 +121,10 @@ public sealed class GhostVerb : IVerb
         }
         if (plan == null || run is not { Finished: true })
         {
-            foreach (var e in errors) Console.Error.WriteLine($"skarvel ghost plan: bike {bike}: " + e);
+            foreach (var e in errors) Console.Error.WriteLine($"skarvel ghost plan: rider {bike}: " + e);
             return 1;
         }
-        Console.WriteLine($"level {level}, bike {bike}: {F(run.RaceTime)} s in {rider.RideCount} rides, plan {plan}");
+        Console.WriteLine($"level {level}, rider {bike}: {F(run.RaceTime)} s in {rider.RideCount} rides, plan {plan}");
         return 0;
     }
 
@@ -140,22 +139,20 @@ public sealed class GhostVerb : IVerb
         if (range != null)
         {
             if (one != null) throw new UsageException("give either --level or --levels, not both");
-            var parts = range.Split('-');
-            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int a) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int b) || a < 1 || b < a || b > 100_000)
-                throw new UsageException($"--levels takes A-B with 1 <= A <= B (got '{range}')");
-            return RecordMany(a, b, jobs ?? Math.Clamp(Environment.ProcessorCount / 2, 1, 8), folder, quiet);
+            var levels = LevelVerb.ParseLevels(range);
+            return RecordMany(levels, jobs ?? Math.Clamp(Environment.ProcessorCount / 2, 1, 8), folder, quiet);
         }
         int level = one ?? throw new UsageException("record-opponents needs --level N or --levels A-B");
         return RecordOneLevel(level, folder, quiet);
     }
 
-    /// <summary>Records levels <paramref name="first"/> to <paramref name="last"/>, each in a child process of this program, <paramref name="jobs"/> at a time.</summary>
-    static int RecordMany(int first, int last, int jobs, string folder, bool quiet)
+    /// <summary>Records the levels, each in a child process of this program, <paramref name="jobs"/> at a time.</summary>
+    static int RecordMany(List<int> levels, int jobs, string folder, bool quiet)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var failed = new System.Collections.Concurrent.ConcurrentBag<int>();
         var gate = new object();
-        Parallel.For(first, last + 1, new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
+        Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
         {
             var (code, output) = ChildProcess.Run(["ghost", "record-opponents", "--level", level.ToString(CultureInfo.InvariantCulture), "--out", folder, "--quiet"]);
             lock (gate)
@@ -165,7 +162,7 @@ public sealed class GhostVerb : IVerb
                 else if (!quiet) Console.Error.WriteLine($"  level {level} done at {clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture)} s");
             }
         });
-        Console.WriteLine($"recorded levels {first}-{last} in {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s ({jobs} at a time)");
+        Console.WriteLine($"recorded {levels.Count} levels in {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s ({jobs} at a time)");
         if (failed.IsEmpty) return 0;
         Console.Error.WriteLine("skarvel ghost record-opponents: failed for level " + string.Join(", ", failed.Order()));
         return 1;

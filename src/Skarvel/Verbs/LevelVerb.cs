@@ -15,7 +15,7 @@ public sealed class LevelVerb : IVerb
           exactly one finish and its checkpoints' respawn points on the track. Exits 0 when all
           files are good, 1 otherwise.
           The file format is described in content/levels/README.md.
-        skarvel level report [--json] [--level N | --levels A-B] [--jobs J]
+        skarvel level report [--json] [--level N | --levels A-B,...] [--jobs J]
           One line per shipped level (or the levels asked for): its name, its length (finish x
           less start x), the finish time of a held throttle with the lean pad held still (the
           best of the leans 0, +-0.75, +-2.25 and +-6, or where the farthest of them crashed or
@@ -88,11 +88,7 @@ public sealed class LevelVerb : IVerb
         List<int> levels;
         if (range != null)
         {
-            var parts = range.Split('-');
-            if (parts.Length != 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int a)
-                || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int b) || a < 1 || b < a)
-                throw new UsageException($"--levels takes A-B with 1 <= A <= B (got '{range}')");
-            levels = Enumerable.Range(a, b - a + 1).ToList();
+            levels = ParseLevels(range);
         }
         else levels = LevelLoader.ShippedLevels();
         var outputs = new string[levels.Count];
@@ -106,6 +102,21 @@ public sealed class LevelVerb : IVerb
         if (!json) Console.WriteLine(" #  name                   length  held throttle                   bot         opponents 1 2 3       row");
         foreach (var o in outputs) Console.Write(o);
         return codes.All(c => c == 0) ? 0 : 1;
+    }
+
+    /// <summary>Level numbers written as "A-B", "N" or a comma list of both ("4,7,10-12").</summary>
+    public static List<int> ParseLevels(string text)
+    {
+        var list = new List<int>();
+        foreach (var part in text.Split(','))
+        {
+            var ends = part.Split('-');
+            if (ends.Length is < 1 or > 2 || !int.TryParse(ends[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int a)
+                || !int.TryParse(ends[^1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int b) || a < 1 || b < a || b > 100_000)
+                throw new UsageException($"levels are given as A-B, N or a list of them such as 4,7,10-12 (got '{text}')");
+            for (int n = a; n <= b; n++) if (!list.Contains(n)) list.Add(n);
+        }
+        return list;
     }
 
     static string Json(LevelReport r)

@@ -56,4 +56,24 @@ public sealed class MenuWindowTests : IDisposable
         var store = KeyValueStore.Open(Path.Combine(folder, Prefs.FileName));
         Assert.Equal(10, store.GetInt("totalCoins"));
     }
+
+    [DisplayFact]
+    public void Closing_the_window_mid_race_keeps_the_coins_the_race_credits_as_it_ends()
+    {
+        var errors = new List<string>();
+        // the tap on the controls help, then the throttle held over the first coins
+        var script = InputScript.Parse("""
+            4.5 press Return
+            4.55 release Return
+            5.5 press Return
+            5.55 release Return
+            6 press UpArrow
+            """, "keys", errors)!;
+        int collected = 0;
+        int code = WindowHost.Run(new PlayOptions { Scene = "level1", Frames = 60 * 11, TargetFps = 0, FrameTime = 1f / 60f, DataDir = folder, Inputs = script, NoAds = true },
+            GameSetup.RegisterAll, _ => collected = GamePlayUIManager.totalCoinscollected);
+        Assert.Equal(0, code);
+        Assert.True(collected > 0, "no coin was taken");
+        Assert.Equal(collected, KeyValueStore.Open(Path.Combine(folder, Prefs.FileName)).GetInt("totalCoins"));
+    }
 }

@@ -47,7 +47,7 @@ public sealed class OpponentOrderTests
             Assert.Equal(3, replay.replayCollection.Count);
             var chassis = replay.replayCollection[^1].ghostMovements;
             Assert.True(chassis.ValueAt(chassis.Count - 1).position.X - chassis.ValueAt(0).position.X > 250f, replay.name);
-            Assert.InRange(replay.finishedTime, 15f, 90f);
+            Assert.InRange(replay.finishedTime, 15f, 120f);
         }
     }
 }

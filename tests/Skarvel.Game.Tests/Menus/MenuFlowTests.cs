@@ -144,4 +144,34 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal(2, SavedKeys.PlayerStats(2).Get());
         Assert.Equal(3, SavedKeys.PlayerStats(3).Get());
     }
+
+    [Fact]
+    public void The_focus_walks_a_list_row_by_row_and_an_open_panel_keeps_the_keys_to_itself()
+    {
+        SavedKeys.ReceivedRewardDayNum.Set(1);       // today's reward already taken: no ladder
+        // the mouse rests in the middle of the window, where the settings' rows will open under it
+        Input.SetMousePosition(new System.Numerics.Vector2(640, 360));
+        host.Frames(2);
+        host.LoadScene(MenuScenes.FirstScene);
+        host.Frames(2);
+        var focus = MenuFocus.current!;
+        Assert.Equal("playButton", focus.FocusedButton!.Name);
+        Press(KeyCode.DownArrow);
+        Press(KeyCode.DownArrow);
+        Assert.Equal("settingsButton", focus.FocusedButton!.Name);
+        Press(KeyCode.Return);
+        var walked = new List<string> { focus.FocusedButton!.Name };
+        for (int i = 0; i < 4; i++)
+        {
+            Press(KeyCode.DownArrow);
+            walked.Add(focus.FocusedButton!.Name + (focus.FocusedButton.Transform.Parent!.Name is var row && row.EndsWith("Volume", StringComparison.Ordinal) ? "@" + row : ""));
+        }
+        Assert.Equal(["soundButton", "musicButton", "down@musicVolume", "down@effectsVolume", "fullscreenButton"], walked);
+        Press(KeyCode.UpArrow);
+        Press(KeyCode.Return);                       // effects volume down a step
+        Assert.Equal(0.9f, SavedKeys.EffectsVolume.Get(), 3);
+        Press(KeyCode.Escape);                       // closes the panel, not the screen
+        Assert.Equal(MenuScenes.FirstScene, Scene);
+        Assert.Equal("settingsButton", focus.FocusedButton!.Name);
+    }
 }

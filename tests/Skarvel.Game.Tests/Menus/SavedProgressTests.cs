@@ -146,7 +146,9 @@ public sealed class SavedProgressTests : IDisposable
         var reachable = new[] { PlayerData.UnlockType.Complet_X_Levels, PlayerData.UnlockType.Crashed_X_Times, PlayerData.UnlockType.Collect_X_Coins,
             PlayerData.UnlockType.Collect_X15_Coins_X_Times, PlayerData.UnlockType.Unlock_with_X_consecutive_days };
         var types = riders.Skip(1).Select(r => r.unlockType).ToList();
-        Assert.Equal(types.Count, types.Distinct().Count());
+        // seven riders share five reachable kinds of condition: no two the same condition and threshold
+        var conditions = riders.Skip(1).Select(r => (r.unlockType, r.valueToUnlock)).ToList();
+        Assert.Equal(conditions.Count, conditions.Distinct().Count());
         Assert.All(types, t => Assert.Contains(t, reachable));
         Assert.All(riders, r => Assert.Contains(r.bikeTemplate, BikeTemplates.RegisterAll()));
 

@@ -79,8 +79,8 @@ public class HostileLevelTests
             DataFolders.Packaged = RaceScene.Content;
             using var host = new HeadlessHost(s =>
             {
-                GameSetup.RegisterAll(s);
                 s.Register("level7", _ => LevelScenes.BuildFromFile(file));
+                GameSetup.RegisterAll(s);
             });
             host.LoadScene("level7");
             host.Frame();

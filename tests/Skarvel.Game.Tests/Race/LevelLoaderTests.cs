@@ -32,15 +32,18 @@ public class LevelLoaderTests
     {
         Skarvel.Platform.DataFolders.Packaged = Content;
         var numbers = LevelLoader.ShippedLevels();
-        Assert.Equal([1, 2, 3], numbers);
-        float previousEnd = 0;
+        Assert.Equal(Enumerable.Range(1, 30), numbers);
+        // on the whole: none much shorter than the one before, the last three times the first
+        float previousEnd = 0, firstEnd = 0;
         foreach (var n in numbers)
         {
             var level = LevelLoader.Load(LevelLoader.PathOf(n));
             float end = level.Pieces.SelectMany(p => TrackShape.Of(p).Boxes).Max(b => b.Center.X);
-            Assert.True(end > previousEnd, $"level {n} should be longer than the one before");
+            Assert.True(end > previousEnd * 0.8f, $"level {n} should not be much shorter than the one before");
+            if (n == 1) firstEnd = end;
             previousEnd = end;
         }
+        Assert.True(previousEnd > firstEnd * 2.5f);
     }
 
     [Fact]

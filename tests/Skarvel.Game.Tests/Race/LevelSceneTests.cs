@@ -17,8 +17,8 @@ public class LevelSceneTests
             DataFolders.Packaged = RaceScene.Content;
             using var host = new HeadlessHost(s =>
             {
-                GameSetup.RegisterAll(s);
                 s.Register("level9", _ => LevelScenes.BuildFromFile(file));
+                GameSetup.RegisterAll(s);
             });
             host.LoadScene("level9");
             host.Frame();

@@ -17,8 +17,13 @@ static class RaceScene
         beforeLoad?.Invoke();
         var host = new HeadlessHost(s =>
         {
+            // a level's name beyond 3 ("level5", "Level12") rides level 1 here although the game ships that level:
+            // registered first, it is kept
+            var names = alsoFromLevel1.Append(scene).ToList();
+            foreach (var name in names.Where(n => System.Text.RegularExpressions.Regex.IsMatch(n, "^[Ll]evel([4-9]|[1-9][0-9]+)$")))
+                if (!s.Exists(name)) s.Register(name, _ => LevelScenes.BuildFromFile(LevelLoader.PathOf(1)));
             GameSetup.RegisterAll(s);
-            foreach (var name in alsoFromLevel1.Append(scene))
+            foreach (var name in names)
                 if (!s.Exists(name)) s.Register(name, _ => LevelScenes.BuildFromFile(LevelLoader.PathOf(1)));
         });
         host.LoadScene(scene);

@@ -50,7 +50,7 @@ public sealed class SimAndLevelVerbTests
     {
         var (code, output, _) = Run("level", "check");
         Assert.Equal(0, code);
-        Assert.Equal(3, output.Split('\n').Count(l => l.StartsWith("ok ")));
+        Assert.Equal(30, output.Split('\n').Count(l => l.StartsWith("ok ")));
 
         var file = Path.Combine(Directory.CreateTempSubdirectory().FullName, "broken.json");
         File.WriteAllText(file, "{ \"format\": 1, \"coinTarget\": 3, \"start\": [0, 1],\n \"pieces\": [ { \"kind\": \"rmap\" } ] }");

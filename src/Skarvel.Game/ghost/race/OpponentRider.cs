@@ -95,8 +95,8 @@ public sealed class OpponentRider
     public int Level { get; init; } = 1;
     /// <summary>Longest ride, seconds of simulated time.</summary>
     public double MaxSeconds { get; init; } = 200;
-    /// <summary>Template index of the bike ridden (BikeSelection's index); the first bike by default.</summary>
-    public int Bike { get; init; }
+    /// <summary>The rider whose bike is ridden (the number stored as the selected rider); rider 1 by default.</summary>
+    public int Rider { get; init; } = 1;
     public Action<string>? Progress { get; init; }
     /// <summary>Rides made so far (search and recording).</summary>
     public int RideCount { get; private set; }
@@ -136,60 +136,62 @@ public sealed class OpponentRider
         Progress?.Invoke($"expert: {F(top.RaceTime)} s");
         runs.Add(top);
         float faster = top.RaceTime;
+        var fasterPlan = plan;
         for (int s = Skills.Length - 2; s >= 0; s--)
         {
-            // a slower skill must be clearly slower than the one above it and still reach the finish:
-            // it takes more care when it is not slower, less when it does not get through
+            // a slower skill plans its own ride from the faster one's; it must be clearly slower than
+            // the rider above it and reach the finish: it takes more care when it is not slower
             Run? kept = null, slowest = null;
+            Plan? keptPlan = null, slowestPlan = null;
             foreach (float care in Care)
             {
                 var skill = WithCare(Skills[s], care);
-                var run = Ride(skill, plan, record: true, s);
+                var own = Search(new List<string>(), skill, fasterPlan);
+                if (own == null) { Progress?.Invoke($"{Skills[s].Name} (care {F(care)}): no plan"); continue; }
+                var run = Ride(skill, own, record: true, s);
                 Progress?.Invoke($"{Skills[s].Name} (care {F(care)}): " + (run.Finished ? $"{F(run.RaceTime)} s" : $"stopped at x {F(run.Distance)}"));
                 if (!run.Finished) continue;
-                if (run.RaceTime > faster * 1.04f + 0.3f) { kept = run; break; }
-                if (slowest == null || run.RaceTime > slowest.RaceTime) slowest = run;
+                if (run.RaceTime > faster * 1.04f + 0.3f) { kept = run; keptPlan = own; break; }
+                if (slowest == null || run.RaceTime > slowest.RaceTime) { slowest = run; slowestPlan = own; }
             }
-            kept ??= slowest;
+            if (kept == null) { kept = slowest; keptPlan = slowestPlan; }
             if (kept == null)
             {
                 errors.Add($"level {Level}: the {Skills[s].Name} does not reach the finish");
                 return null;
             }
             faster = kept.RaceTime;
+            fasterPlan = keptPlan!;
             runs.Insert(0, kept);
         }
         return runs;
     }
 
     /// <summary>How much of a skill's caution is taken, in the order tried.</summary>
-    static readonly float[] Care = { 1f, 1.6f, 2.4f, 3.2f, 0.5f, 0.25f };
+    static readonly float[] Care = { 1f, 1.6f, 2.4f, 0.5f };
 
     /// <summary>A skill with its hesitation, throttle-offs and held-back speeds scaled by <paramref name="care"/>.</summary>
     static Skill WithCare(Skill skill, float care) =>
         skill with { Delay = skill.Delay * care, Off = MathF.Min(skill.Off * care, skill.Cycle * 0.6f), CapScale = MathF.Max(0.4f, 1f - (1f - skill.CapScale) * care) };
 
     /// <summary>Plans the expert's ride; null with an error when no plan reaches the finish.</summary>
-    public Plan? Search(List<string> errors)
+    public Plan? Search(List<string> errors) => Search(errors, Skills[^1], null);
+
+    /// <summary>
+    /// Plans a ride for a rider of skill <paramref name="expert"/>; with a <paramref name="hint"/>
+    /// (the plan of a faster rider) each stretch is first tried the hint's way and kept when it gets
+    /// through. Null with an error when no plan reaches the finish.
+    /// </summary>
+    public Plan? Search(List<string> errors, Skill expert, Plan? hint)
     {
         if (!KnowLevel(errors)) return null;
-        var expert = Skills[^1];
+        int skillIndex = Math.Max(0, Array.FindIndex(Skills, k => k.Name == expert.Name));
         // the pad held still where a held throttle rides best (or farthest) is one of the ways of leaning
-        float still = 0f, stillTime = float.PositiveInfinity, stillX = float.NegativeInfinity;
-        foreach (float lean in LevelReport.ThrottleLeans)
-        {
-            var t = RideThrottle(lean);
-            if (t.Finished ? t.RaceTime < stillTime : float.IsPositiveInfinity(stillTime) && t.Distance > stillX)
-            {
-                still = lean;
-                if (t.Finished) stillTime = t.RaceTime;
-                stillX = t.Distance;
-            }
-        }
-        Leans = still == 0f ? BaseLeans : BaseLeans.Append(new Lean("still", 0f, 0f, 0f) { Pad = still }).ToArray();
-        Progress?.Invoke($"held throttle: best with the pad still at {F(still)}: " + (float.IsFinite(stillTime) ? $"{F(stillTime)} s" : $"stops at x {F(stillX)}"));
+        if (hint == null) FindStillLean();
         int stretches = Math.Max(1, (int)MathF.Ceiling((EndX - startX) / StretchLength));
         var chosen = new List<Choice>();
+        // a search that has not got through after this many rides gives up (a faster rider's plan to start from needs fewer)
+        int budget = RideCount + (hint == null ? 12 : 5) * stretches + 20;
         // per planned stretch: the ways that got through and are not used yet (fastest first), and the next speed to try
         var spare = new List<Queue<Choice>>();
         var nextCap = new List<int>();
@@ -199,7 +201,18 @@ public sealed class OpponentRider
         {
             float mark = startX + (i + 1) * StretchLength;
             float until = mark + LookAhead;
-            if (i == spare.Count) { spare.Add(new Queue<Choice>()); nextCap.Add(0); }
+            if (i == spare.Count)
+            {
+                spare.Add(new Queue<Choice>());
+                nextCap.Add(0);
+                // a faster rider's way of riding the stretch, when it gets through, is kept
+                if (hint != null && i < hint.Stretches.Count)
+                {
+                    var way = hint.Stretches[i];
+                    var run = Ride(expert, new Plan(chosen.Take(i).Append(way).ToList()), record: false, skillIndex, timeAt: mark, stopAt: until);
+                    if (run.Finished || run.Distance >= until) spare[i].Enqueue(way);
+                }
+            }
             // try the held speeds from the fastest on; of one speed, every way of leaning, keeping those that get through
             while (spare[i].Count == 0 && nextCap[i] < SpeedCaps.Length)
             {
@@ -209,11 +222,16 @@ public sealed class OpponentRider
                 {
                     var choice = new Choice(cap, lean);
                     var trial = new Plan(chosen.Take(i).Append(choice).ToList());
-                    var run = Ride(expert, trial, record: false, Skills.Length - 1, timeAt: mark, stopAt: until);
+                    var run = Ride(expert, trial, record: false, skillIndex, timeAt: mark, stopAt: until);
                     if (!run.Finished && run.Distance < until) continue;
-                    through.Add((choice, run.Finished && float.IsPositiveInfinity(run.TimeAtMark) ? run.RaceTime : run.TimeAtMark));
+                    through.Add((choice, run.RaceTime)); // reaching the end of the look-ahead first carries the most speed on
                 }
                 foreach (var t in through.OrderBy(t => t.Time)) spare[i].Enqueue(t.Choice);
+            }
+            if (RideCount > budget)
+            {
+                errors.Add($"level {Level}: the {expert.Name} found no way past x {F(mark)} in {RideCount} rides");
+                return null;
             }
             if (spare[i].Count > 0)
             {
@@ -236,14 +254,32 @@ public sealed class OpponentRider
             Progress?.Invoke($"stretch {i + 2} has no way through: stepping back to stretch {i + 1}");
         }
         var plan = new Plan(chosen);
-        var check = Ride(expert, plan, record: false, Skills.Length - 1);
+        var check = Ride(expert, plan, record: false, skillIndex);
         if (!check.Finished)
         {
             errors.Add($"level {Level}: the planned ride stops at x {F(check.Distance)}");
             return null;
         }
-        Progress?.Invoke($"plan: {plan} — {F(check.RaceTime)} s in {RideCount} rides");
+        Progress?.Invoke($"{expert.Name}'s plan: {plan} — {F(check.RaceTime)} s in {RideCount} rides");
         return plan;
+    }
+
+    /// <summary>Finds the still lean with which a held throttle rides best (or farthest) and adds it to the ways of leaning.</summary>
+    void FindStillLean()
+    {
+        float still = 0f, stillTime = float.PositiveInfinity, stillX = float.NegativeInfinity;
+        foreach (float lean in LevelReport.ThrottleLeans)
+        {
+            var t = RideThrottle(lean);
+            if (t.Finished ? t.RaceTime < stillTime : float.IsPositiveInfinity(stillTime) && t.Distance > stillX)
+            {
+                still = lean;
+                if (t.Finished) stillTime = t.RaceTime;
+                stillX = t.Distance;
+            }
+        }
+        Leans = still == 0f ? BaseLeans : BaseLeans.Append(new Lean("still", 0f, 0f, 0f) { Pad = still }).ToArray();
+        Progress?.Invoke($"held throttle: best with the pad still at {F(still)}: " + (float.IsFinite(stillTime) ? $"{F(stillTime)} s" : $"stops at x {F(stillX)}"));
     }
 
     /// <summary>The left face of the level's last wall tagged "World", less a bike length; infinite without one.</summary>
@@ -290,7 +326,7 @@ public sealed class OpponentRider
         RideCount++;
         var previousStore = Prefs.Store;
         Prefs.Store = KeyValueStore.InMemory();
-        if (Bike > 0) Prefs.Store.SetInt("selectedPlayer", Bike + 1);
+        if (Rider > 1) Prefs.Store.SetInt("selectedPlayer", Rider);
         Input.Reset();
         Rng.Seed(Level * 7919 + 17);
         string name = RecordingName(Level, skillIndex);
