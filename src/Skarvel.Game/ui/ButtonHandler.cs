@@ -250,6 +250,8 @@ public sealed class ButtonHandler : Behaviour
         var handler = canvas.GameObject.AddComponent<ButtonHandler>();
         var veil = UiBuilder.Panel(canvas.Transform, "loadingImage", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.05f, 0.09f, 0.92f));
         UiBuilder.Label(veil.Transform, "text", "Loading…", UiAnchor.Center, Vector2.Zero, new Vector2(600, 80), 40f, MenuStyle.Accent, bold: true);
+        // a star turning above the words while the next scene loads
+        UiBuilder.Image(veil.Transform, "spinner", UiTextures.StarIcon(), UiAnchor.Center, new Vector2(0, 90), new Vector2(64, 64), MenuStyle.Accent).GameObject.AddComponent<Rotate>();
         veil.GameObject.SetActive(false);
         handler.loadingImage = veil.GameObject;
         instance = handler;

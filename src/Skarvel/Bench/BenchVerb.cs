@@ -21,8 +21,11 @@ public sealed class BenchVerb : IVerb
             engine   headless: 500 live objects with updates, timed sequences and tweens
             physics  headless: one bike-sized body group, 200 static boxes, 20 dynamic bodies
             window   the window host at 1280x720 (needs a display; skipped without one)
-            level3   the level 3 race scene with accelerate held: frames, physics step, scene
-                     load (file read to first frame) and the simulator's speed
+            level3   the level 3 race scene with accelerate held: frames (with and without a
+                     fixed step), the whole fixed step (the game's code and the physics) and the
+                     physics engine's part, scene load (file read to first frame), the
+                     simulator's speed; then in the window the intro sweep ("intro_") and the
+                     ride with the throttle held ("window_", after the sweep and 120 frames)
             raceend  level 1's end: the physics step with the ragdoll and the loose parts
                      flying, frames at the crash and during the finish fly-out
             menus    the menu scenes' warm load, a level-screen frame and the unlock/daily
@@ -34,9 +37,14 @@ public sealed class BenchVerb : IVerb
                      the physics step, and the window host's frame rate
             levels   every shipped level's warm scene load (median of eight) and the physics step
                      of the longest level while riding
+          Headless figures are taken once the JIT has settled (no method compiled for 240
+          frames; "warmup_frames" says how many it took); window figures say theirs too.
+          Window figures: frame time median/p95/p99/max, scene and present times, draw calls
+          and triangles per frame.
           --json       one JSON object instead of the table
           --frames N   measured frames per scene (default 2000)
-          --ghost      instead: micro-benchmarks of ghost loading, playback and recording
+          --ghost      instead: micro-benchmarks of ghost loading, playback and recording,
+                       each run until its error is under 5 % of its mean (at most 40 rounds)
           --audio      instead: micro-benchmarks of the sound mix (twelve voices, one frame)
         """;
 

@@ -107,11 +107,12 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     /// one mesh per texture, emission and lighting, their colours baked into the vertex colours, so
     /// each vehicle draws in a call or two. Parts bigger than this stay on their own.
     /// </summary>
-    const int MergeVerticesAtMost = 600, DynamicCapacity = 16384;
+    const int MergeVerticesAtMost = 600, DynamicCapacity = 8192;
 
     sealed class DynamicBatch
     {
         public RMesh Mesh;
+        public int Capacity;
         public int Vertices, Indices;
     }
 
@@ -464,16 +465,19 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         var first = opaque[group[0]];
         var mat = first.Material;
         DynamicBatch? batch = null;
+        int remaining = 0;
+        for (int g = 0; g < group.Count; g++) remaining += opaque[group[g]].Mesh.VertexCount;
         for (int g = 0; g < group.Count; g++)
         {
             var d = opaque[group[g]];
             var src = d.Mesh;
             int vc = src.VertexCount, ic = src.TriangleCount * 3;
-            if (batch == null || batch.Vertices + vc > DynamicCapacity || batch.Indices + ic > DynamicCapacity * 3)
+            if (batch == null || batch.Vertices + vc > batch.Capacity || batch.Indices + ic > batch.Capacity * 3)
             {
                 if (batch != null) FlushMerged(batch, mat);
-                batch = TakeDynamic(used++);
+                batch = TakeDynamic(used++, remaining);
             }
+            remaining -= vc;
             Matrix4x4.Invert(d.World, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var look = d.Look;
@@ -496,20 +500,25 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         return used;
     }
 
-    DynamicBatch TakeDynamic(int index)
+    /// <summary>The index-th merge mesh of this frame, with room for <paramref name="wanted"/> vertices where it can (it grows when a group needs more).</summary>
+    DynamicBatch TakeDynamic(int index, int wanted)
     {
-        while (dynamicBatches.Count <= index)
+        while (dynamicBatches.Count <= index) dynamicBatches.Add(new DynamicBatch());
+        var b = dynamicBatches[index];
+        int capacity = Math.Min(DynamicCapacity, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(wanted, 1024)));
+        if (b.Capacity < capacity)
         {
-            var rm = new RMesh(DynamicCapacity, DynamicCapacity);
+            if (b.Capacity > 0) Raylib.UnloadMesh(b.Mesh);
+            var rm = new RMesh(capacity, capacity);
             rm.AllocVertices();
             rm.AllocNormals();
             rm.AllocTexCoords();
             rm.AllocColors();
             rm.AllocIndices();
             Raylib.UploadMesh(ref rm, true);
-            dynamicBatches.Add(new DynamicBatch { Mesh = rm });
+            b.Mesh = rm;
+            b.Capacity = capacity;
         }
-        var b = dynamicBatches[index];
         b.Vertices = b.Indices = 0;
         return b;
     }
@@ -589,6 +598,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             gpu.Version = b.Version;
             gpu.Chunks = new RMesh[b.Chunks.Count];
             for (int i = 0; i < gpu.Chunks.Length; i++) gpu.Chunks[i] = UploadChunk(b.Chunks[i]);
+            b.ReleaseVertices(); // raylib keeps its own copy; a rebuild starts from the members again
         }
         foreach (var (b, gpu) in gpuBatches)
             if (!batches.Holds(b)) { UnloadChunks(gpu); deadBatches.Add(b); }
@@ -804,7 +814,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         batches.Clear();
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(softDot);
-        foreach (var b in dynamicBatches) Raylib.UnloadMesh(b.Mesh);
+        foreach (var b in dynamicBatches) if (b.Capacity > 0) Raylib.UnloadMesh(b.Mesh);
         dynamicBatches.Clear();
         lit.Unload();
         instancedLit.Unload();

@@ -61,6 +61,9 @@ internal sealed class StaticBatches
         public int Version;
         public Bounds Bounds;
         public readonly List<Chunk> Chunks = new();
+
+        /// <summary>Drops the merged vertices once the drawing side has its copy.</summary>
+        public void ReleaseVertices() => Chunks.Clear();
     }
 
     /// <summary>Up to 65536 vertices of a batch with 16-bit indices.</summary>

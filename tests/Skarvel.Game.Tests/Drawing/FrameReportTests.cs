@@ -43,16 +43,19 @@ public sealed class FrameReportTests : IDisposable
     {
         var csv = Path.Combine(folder, "reports", "frames.csv");
         var oldOut = Console.Out;
+        var oldErr = Console.Error;
         var output = new StringWriter();
+        var error = new StringWriter();
         Console.SetOut(output);
+        Console.SetError(error);
         int code;
         try
         {
             code = WindowHost.Run(new PlayOptions { Frames = 6, TargetFps = 0, DataDir = folder, Scene = "report-check", FrameReport = csv },
                 s => s.Register("report-check", _ => BuildScene()));
         }
-        finally { Console.SetOut(oldOut); }
-        Assert.Equal(0, code);
+        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
+        Assert.True(code == 0, error.ToString());
 
         var lines = File.ReadAllLines(csv);
         Assert.Equal(FrameReport.Header, lines[0]);
