@@ -94,8 +94,8 @@ public static class FirstSceneBuilder
 public static class AreaSceneBuilder
 {
     public const int Columns = 5;
-    public static readonly Vector2 CardSize = new(216, 170);
-    public const float Gap = 22f;
+    public static readonly Vector2 CardSize = new(216, 152);
+    public const float Gap = 18f;
 
     public static void Build()
     {
@@ -150,19 +150,19 @@ public static class AreaSceneBuilder
         var c = button.Transform;
         ((UiImage)button.TargetGraphic!).CornerRadius = 18f;
         UiBuilder.Label(c, "number", MenuScenes.N(n), UiAnchor.TopLeft, new Vector2(14, -8), new Vector2(80, 56), 44f, locked ? MenuStyle.Muted : MenuStyle.Accent, TextAnchor.MiddleLeft, bold: true);
-        UiBuilder.Label(c, "name", LevelCatalog.Title(n), UiAnchor.Top, new Vector2(0, -66), new Vector2(200, 30), 21f, locked ? MenuStyle.Faint : Color.White, bold: true);
+        UiBuilder.Label(c, "name", LevelCatalog.Title(n), UiAnchor.Top, new Vector2(0, -60), new Vector2(200, 30), 21f, locked ? MenuStyle.Faint : Color.White, bold: true);
         if (locked)
         {
             UiBuilder.Label(c, "lock", "LOCKED", UiAnchor.TopRight, new Vector2(-14, -18), new Vector2(110, 30), 18f, MenuStyle.Faint, TextAnchor.MiddleRight, bold: true);
-            UiBuilder.Label(c, "hint", "beat the previous track", UiAnchor.Bottom, new Vector2(0, 22), new Vector2(200, 28), 16f, MenuStyle.Faint);
+            UiBuilder.Label(c, "hint", "beat the previous track", UiAnchor.Bottom, new Vector2(0, 18), new Vector2(200, 28), 16f, MenuStyle.Faint);
             return button;
         }
         int stars = SavedKeys.BestStarsOf(n).Get();
         UiBuilder.Label(c, "stars", "★ " + MenuScenes.N(stars), UiAnchor.TopRight, new Vector2(-14, -16), new Vector2(110, 34), 24f, MenuStyle.Accent, TextAnchor.MiddleRight, bold: true);
         int wins = LevelSelection.ChallengeWins(n);
-        UiBuilder.Label(c, "wins", "rivals beaten " + MenuScenes.N(wins) + "/3", UiAnchor.Bottom, new Vector2(0, 46), new Vector2(200, 26), 18f, wins > 0 ? MenuStyle.Green : MenuStyle.Faint, bold: true);
+        UiBuilder.Label(c, "wins", "rivals beaten " + MenuScenes.N(wins) + "/3", UiAnchor.Bottom, new Vector2(0, 40), new Vector2(200, 26), 18f, wins > 0 ? MenuStyle.Green : MenuStyle.Faint, bold: true);
         var next = LevelSelection.NextOpponent(n);
-        UiBuilder.Label(c, "opponent", next != null ? "next: " + next : "all rivals beaten", UiAnchor.Bottom, new Vector2(0, 16), new Vector2(204, 26), 17f, MenuStyle.Faint);
+        UiBuilder.Label(c, "opponent", next != null ? "next: " + next : "all rivals beaten", UiAnchor.Bottom, new Vector2(0, 12), new Vector2(204, 26), 17f, MenuStyle.Faint);
         return button;
     }
 }

@@ -22,15 +22,19 @@ public static class PlayerSelectionSceneBuilder
         PlayerPresfManager.Init(riders.Count);
         PlayerSelection.targetNumber = PlayerPresfManager.selectedPlayerNum;
 
-        int perRow = Math.Min(4, riders.Count);
-        float gap = 26f;
+        // up to four riders in a row at full size; more riders come in two rows of smaller cards
+        float scale = riders.Count > 4 ? 0.68f : 1f;
+        float gap = 26f * scale;
+        var size = CardSize * scale;
         UiButton? first = null;
         for (int i = 0; i < riders.Count; i++)
         {
             int row = i / 4, col = i % 4;
             int inRow = Math.Min(4, riders.Count - row * 4);
-            var at = new Vector2((col - (inRow - 1) / 2f) * (CardSize.X + gap), -130 - row * (CardSize.Y + gap));
-            var card = Card(t, riders.players[i], at);
+            var at = new Vector2((col - (inRow - 1) / 2f) * (size.X + gap), -120 - row * (size.Y + gap));
+            var holder = UiBuilder.Rect(t, "cardHolder" + MenuScenes.N(i + 1), UiAnchor.Top, at, CardSize);
+            holder.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            var card = Card(holder.Transform, riders.players[i], Vector2.Zero);
             if (riders.players[i].number == PlayerSelection.targetNumber) first = card.button;
         }
         focus.scopes[0].first = first;

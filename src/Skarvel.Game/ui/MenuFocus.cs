@@ -32,6 +32,7 @@ public sealed class MenuFocus : Behaviour
     UiImage[] ringBars = [];
     readonly List<UiButton> buffer = new(64);
     float repeatClock;
+    int scopeFrames;
     Vector2 heldDir;
     float pulse;
 
@@ -78,6 +79,7 @@ public sealed class MenuFocus : Behaviour
         {
             activeScope = scope;
             focused = null;
+            scopeFrames = 0; // the pointer's first reading after a screen or panel opens is no move
             if (scope != null) Choose(scope.last != null && Usable(scope.last) ? scope.last : scope.first);
         }
         if (scope == null)
@@ -89,7 +91,7 @@ public sealed class MenuFocus : Behaviour
         if (focused == null || !focused.IsAlive || !buffer.Contains(focused)) Choose(scope.first != null && Usable(scope.first) ? scope.first : TopLeft());
 
         // the pointer takes the focus only when it moves: a mouse resting over a card does not pull the focus from the keys
-        if (Input.MouseDelta != Vector2.Zero || Input.GetMouseButton(0))
+        if (++scopeFrames > 2 && (Input.MouseDelta != Vector2.Zero || Input.GetMouseButton(0)))
             foreach (var b in buffer)
                 if (b.IsHighlighted && b != focused) { Focus(b); break; }
 

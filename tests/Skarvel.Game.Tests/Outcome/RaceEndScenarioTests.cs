@@ -145,7 +145,7 @@ public class RaceEndScenarioTests
     }
 
     [Fact]
-    public void After_passing_level_1_s_second_checkpoint_a_crash_respawns_the_bike_at_its_point()
+    public void After_passing_level_1_s_second_checkpoint_a_crash_respawns_the_bike_at_its_point_with_run_up_enough_for_the_gap()
     {
         using var run = new RaceRun("level1");
         Input.SetKey(KeyCode.UpArrow, true);
@@ -155,10 +155,12 @@ public class RaceEndScenarioTests
         BikeController.crash = true;
         Assert.True(run.RunUntil(() => Hud.IsShown(run.Race.gameLooseMenu), 3f));
         run.Race.ContinueFromCheckPoint();
-        Assert.Equal(new Vector3(180f, 1.6f, 0f), run.Bike.chassis!.Position);
+        Assert.Equal(new Vector3(172f, 1.6f, 0f), run.Bike.chassis!.Position);
         run.Host.RunFor(2f);
         Assert.True(BikeController.isControllable);
         Assert.InRange(run.Bike.chassis.Position.Y, 0.5f, 1.7f); // down on its wheels on the run-up
+        // From a standing start at the point the run-up is long enough to clear the gap after the kicker.
+        Assert.True(run.RideToTheFinish(), "the respawned bike did not reach the finish: " + string.Join(", ", run.Moments) + $" at x = {run.X}");
     }
 
     [Fact]
