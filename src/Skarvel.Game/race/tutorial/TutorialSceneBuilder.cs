@@ -81,12 +81,12 @@ public static class TutorialSceneBuilder
         MenuButton();
     }
 
-    /// <summary>The way out of the tutorial: a Menu button where the race has its pause button.</summary>
+    /// <summary>The way out of the tutorial: a Menu button at the top right, under the stunt score so it hides no label.</summary>
     static void MenuButton()
     {
         var root = GameObject.FindObjectOfType<GamePlayUIManager>(true)?.pauseMenu?.Transform.Parent;
         if (root == null) return;
-        var b = MenuStyle.Button(root, "menuButton", "Menu", new Vector2(-24, -16), new Vector2(150, 64), () => ButtonHandler.Current().LoadFirstScene(),
+        var b = MenuStyle.Button(root, "menuButton", "Menu", new Vector2(-24, -72), new Vector2(130, 56), () => ButtonHandler.Current().LoadFirstScene(),
             MenuStyle.Muted, UiAnchor.TopRight, 26f);
         b.GamepadButton = GamepadButton.Back;
     }
