@@ -56,7 +56,8 @@ public static class RaceHud
         race.star_RewardText = UiBuilder.Label(hud.Transform, "star_RewardText", "", UiAnchor.Center, new Vector2(0, 160), new Vector2(400, 60), 40f, Accent, bold: true).GameObject;
         race.RewardTextNew = UiBuilder.Label(hud.Transform, "RewardTextNew", "", UiAnchor.Center, new Vector2(0, 110), new Vector2(400, 50), 32f, Color.White, bold: true).GameObject;
 
-        var pad = UiBuilder.Panel(hud.Transform, "dragPad", UiAnchor.Bottom, new Vector2(0, 24), new Vector2(420, 150), new Color(0.05f, 0.06f, 0.1f, 0.3f), 24f);
+        // the pad and the drive buttons stand clear of a banner along the bottom edge (50 px)
+        var pad = UiBuilder.Panel(hud.Transform, "dragPad", UiAnchor.Bottom, new Vector2(0, 62), new Vector2(420, 150), new Color(0.05f, 0.06f, 0.1f, 0.3f), 24f);
         var lean = UiBuilder.Label(pad.Transform, "hint", "<  lean  >", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, 26f, new Color(1f, 1f, 1f, 0.85f));
         lean.RaycastTarget = false;
         lean.OutlineColor = new Color(0f, 0f, 0f, 0.7f);
@@ -72,8 +73,8 @@ public static class RaceHud
         // ----- drive buttons (shown with the control mode, and while the help is up) -----
         var buttons = UiBuilder.Rect(root, "buttons", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero);
         race.buttons = buttons.GameObject;
-        HoldButtonAt(buttons.Transform, "brake", "BRAKE", UiAnchor.BottomLeft, new Vector2(30, 30), new Color(0.85f, 0.25f, 0.2f, 0.85f)).Pressed += race.setbrakeDelay;
-        HoldButtonAt(buttons.Transform, "accelerate", "GO", UiAnchor.BottomRight, new Vector2(-30, 30), new Color(0.2f, 0.7f, 0.3f, 0.85f)).Pressed += race.setAccelerate;
+        HoldButtonAt(buttons.Transform, "brake", "BRAKE", UiAnchor.BottomLeft, new Vector2(30, 62), new Color(0.85f, 0.25f, 0.2f, 0.85f)).Pressed += race.setbrakeDelay;
+        HoldButtonAt(buttons.Transform, "accelerate", "GO", UiAnchor.BottomRight, new Vector2(-30, 62), new Color(0.2f, 0.7f, 0.3f, 0.85f)).Pressed += race.setAccelerate;
 
         // ----- controls help: a tap starts the race -----
         var help = UiBuilder.Image(root, "helpScreenImage", null, UiAnchor.Center, new Vector2(0, 40), new Vector2(760, 360), Color.White);
