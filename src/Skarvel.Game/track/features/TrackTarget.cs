@@ -101,26 +101,30 @@ public sealed class TrackTarget : Behaviour
     public void SetPlayer(Transform? target, bool isReplaying)
     {
         targetPlayer = target;
-        var bike = BikeController.instance;
-        float from = isReplaying && bike != null ? bike.vehicleParentPos.X : startX;
-        playerXPos = -from;
-        Place(playerPathIndicator, 0f);
-        if (isReplaying) plrDistanceRatio = Ratio(targetDistance, Ghost.GhostRecordStruct.plrDistCoveredAfterReplaying - from);
-        ShowMarkers();
-        WakeLater();
+        playerXPos = -Follow(playerPathIndicator, isReplaying, Ghost.GhostRecordStruct.plrDistCoveredAfterReplaying, ref plrDistanceRatio);
     }
 
     /// <summary>The opponent's marker follows <paramref name="target"/> (its ghost), spread over the bar by the run's recorded length.</summary>
     public void SetOpponent(Transform? target, bool isReplaying)
     {
         targetOpponent = target;
+        opponentXPos = -Follow(opponentPathIndicator, isReplaying, Ghost.GhostRecordStruct.oppDistCoveredAfterReplaying, ref oppDistanceRatio);
+    }
+
+    /// <summary>
+    /// Starts a marker at the bar's left end and returns the world x its run counts from: the
+    /// replay's start when replaying (whose ratio then comes from the recorded distance), else the
+    /// level's start.
+    /// </summary>
+    float Follow(RectTransform? marker, bool isReplaying, float recordedDistance, ref float ratio)
+    {
         var bike = BikeController.instance;
         float from = isReplaying && bike != null ? bike.vehicleParentPos.X : startX;
-        opponentXPos = -from;
-        Place(opponentPathIndicator, 0f);
-        if (isReplaying) oppDistanceRatio = Ratio(targetDistance, Ghost.GhostRecordStruct.oppDistCoveredAfterReplaying - from);
+        Place(marker, 0f);
+        if (isReplaying) ratio = Ratio(targetDistance, recordedDistance - from);
         ShowMarkers();
         WakeLater();
+        return from;
     }
 
     void WakeLater()
