@@ -28,6 +28,14 @@ public static class WindowHost
     /// <param name="registerScenes">Registers the scenes; the first one is shown unless <see cref="PlayOptions.Scene"/> names another.</param>
     /// <param name="afterFrame">Called after every frame with its figures (benchmarks).</param>
     /// <param name="beforeFrame">Called with the frame number after input is read and before the engine frame (benchmarks press keys here).</param>
+    /// <summary>Whether the window asks for multisampling: "on", "off", or (null, "auto") only when the card draws.</summary>
+    internal static bool UseMultisampling(string? choice) => choice switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => DisplayProbe.HardwareRendering(),
+    };
+
     public static int Run(PlayOptions options, Action<SceneManager> registerScenes, Action<FrameSample>? afterFrame = null, Action<int>? beforeFrame = null)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -63,11 +71,13 @@ public static class WindowHost
             sessionStarted = true;
 
             RaylibLog.Install(); // raylib's lines go through the logger: information to the log file, warnings to the terminal
-            // multisampled edges where the machine offers them (a hint: without it the window opens as
-            // before); runs for a set number of frames (pictures, tests, benchmarks) read their frames
-            // from a render texture, which multisampling does not reach, so they go without
+            // multisampled edges where the graphics card draws them (a hint: without it the window
+            // opens as before). On a software rasteriser four samples a pixel double the frame time
+            // and add some 30 MB of buffers, so there the edges stay plain unless asked for. Runs for
+            // a set number of frames (pictures, tests, benchmarks) read their frames from a render
+            // texture, which multisampling does not reach, so they go without
             var flags = ConfigFlags.ResizableWindow;
-            if (options.Frames == null) flags |= ConfigFlags.Msaa4xHint;
+            if (options.Frames == null && UseMultisampling(options.Multisampling)) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(options.Width, options.Height, "Skarvel");
             windowOpen = true;

@@ -31,6 +31,8 @@ public sealed class PlayVerb : IVerb
                                (reproducible pictures and reports; 0.0166 is 60 frames a second)
           --frame-report FILE  write each frame's times (engine, scene, UI, present), draw calls
                                and triangles to FILE as CSV, and print median/p95/p99 at exit
+          --msaa auto|on|off   multisampled edges (default auto: on when the graphics card draws,
+                               off on a software renderer, where they halve the frame rate)
         """;
 
     public int Run(ArgReader args)
@@ -78,6 +80,8 @@ public sealed record PlayOptions
     public Game.InputScript? Inputs { get; init; }
     /// <summary>Seconds the game advances per frame, instead of the real time since the last one (null: real time).</summary>
     public float? FrameTime { get; init; }
+    /// <summary>"on", "off" or "auto" (null): multisampled edges in an open-ended run.</summary>
+    public string? Multisampling { get; init; }
 
     public static PlayOptions Parse(ArgReader args)
     {
@@ -107,7 +111,9 @@ public sealed record PlayOptions
             FrameReport = args.Option("--frame-report"),
             InputsFile = args.Option("--inputs"),
             FrameTime = args.FloatOption("--frame-time", 0.001f, 0.25f),
+            Multisampling = args.Option("--msaa")?.ToLowerInvariant(),
         };
+        if (o.Multisampling is not (null or "auto" or "on" or "off")) throw new UsageException($"--msaa takes auto, on or off, not '{o.Multisampling}'");
         if (o.InputsFile != null)
         {
             var errors = new List<string>();

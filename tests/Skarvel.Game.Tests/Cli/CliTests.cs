@@ -19,6 +19,7 @@ public sealed class CliTests
     [InlineData(new[] { "play", "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "play", "--screenshot", "a.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "play", "--fps", "-1" }, "--fps takes a whole number from 0 to 1000")]
+    [InlineData(new[] { "play", "--msaa", "4" }, "--msaa takes auto, on or off, not '4'")]
     [InlineData(new[] { "bench", "--only", "gpu" }, "--only takes engine, physics or window")]
     // an empty name where a file or folder is expected
     [InlineData(new[] { "sim", "--level", "1", "--inputs", "" }, "--inputs needs a value, not an empty text")]

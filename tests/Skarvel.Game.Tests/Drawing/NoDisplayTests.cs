@@ -30,4 +30,22 @@ public sealed class NoDisplayTests
         Assert.Equal(2, code);
         Assert.Equal("No display found: run under a desktop session or xvfb-run", err.ToString().Trim());
     }
+
+    [Theory]
+    [InlineData("LIBGL_ALWAYS_SOFTWARE", "1")]
+    [InlineData("GALLIUM_DRIVER", "llvmpipe")]
+    [InlineData("DISPLAY", ":4711")] // no X server there
+    public void Multisampling_is_left_off_where_the_drawing_is_done_in_software(string variable, string value)
+    {
+        var before = Environment.GetEnvironmentVariable(variable);
+        try
+        {
+            Environment.SetEnvironmentVariable(variable, value);
+            Assert.False(WindowHost.UseMultisampling(null));
+            Assert.False(WindowHost.UseMultisampling("auto"));
+            Assert.True(WindowHost.UseMultisampling("on")); // asked for, it is tried anyway
+        }
+        finally { Environment.SetEnvironmentVariable(variable, before); }
+        Assert.False(WindowHost.UseMultisampling("off"));
+    }
 }
