@@ -59,7 +59,12 @@ internal static class LitShader
             vec2 uv = vertexTexCoord * texTransform.xy + texTransform.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y); // pictures are stored top row first
             fragColor = vertexColor;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // the normal matrix, inverse(m) transposed, is m's cofactor matrix over its determinant:
+            // three cross products instead of an inverse per vertex, the sign kept for mirrored copies
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float side = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
+            fragNormal = normalize(cofactor * vertexNormal * side);
             gl_Position = mvp * world;
         }
         """;
