@@ -29,6 +29,7 @@ public abstract class Component : EngineObject
     internal bool awoken;
     internal bool started;
     internal bool enabledCalled; // OnEnable has run and OnDisable not yet
+    internal bool tearingDown; // being destroyed: nothing may enable it again on the way out
     internal bool inStartQueue;
     internal int updateFlags;    // which of the update methods the type overrides
 

@@ -251,7 +251,7 @@ public sealed class Engine : IDisposable
 
     internal void RefreshEnabled(Component c)
     {
-        bool want = c.Enabled && !c.destroyed && !c.destroyRequested && c.gameObject != null && c.gameObject.ActiveInHierarchy;
+        bool want = c.Enabled && !c.destroyed && !c.destroyRequested && !c.tearingDown && c.gameObject != null && c.gameObject.ActiveInHierarchy;
         if (want && !c.enabledCalled)
         {
             c.enabledCalled = true;
@@ -331,6 +331,7 @@ public sealed class Engine : IDisposable
                 else Scenes.RemoveRoot(go);
                 break;
             case Component c:
+                c.tearingDown = true;
                 if (c.enabledCalled) { c.enabledCalled = false; Guard(c, "OnDisable", static x => x.OnDisable()); }
                 if (c is Behaviour b) Sequences.StopAll(b);
                 if (c.awoken) Guard(c, "OnDestroy", static x => x.OnDestroy());
@@ -343,6 +344,9 @@ public sealed class Engine : IDisposable
 
     void DisableTree(GameObject go)
     {
+        // a component's OnDisable may switch a sibling back on (a flasher leaves its light on):
+        // the whole object is marked first, so nothing on it is enabled again while it goes
+        foreach (var c in go.Components) c.tearingDown = true;
         foreach (var c in go.Components)
         {
             if (c.enabledCalled) { c.enabledCalled = false; Guard(c, "OnDisable", static x => x.OnDisable()); }

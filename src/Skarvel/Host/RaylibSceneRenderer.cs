@@ -41,7 +41,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
     readonly record struct ParticleDraw(float ViewZ, ParticleSystem System);
 
-    readonly record struct TransparentDraw(float Depth, int Queue, RMesh Mesh, PMaterial Material, Matrix4x4 World);
+    readonly record struct TransparentDraw(float Depth, int Queue, RMesh Mesh, PMaterial Material, Matrix4x4 World, Bounds Bounds);
 
     sealed class GpuBatch
     {
@@ -56,17 +56,19 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         public bool Valid;
         public Vector4 Color;
         public Vector3 Emission;
-        public bool Unlit, Opaque;
+        public bool Opaque;
         public Vector4 TexTransform;
     }
 
-    /// <summary>One compiled variant of the lit shader, its uniform locations and the material state it holds.</summary>
+    /// <summary>One compiled variant of the lit shader, its uniform locations and the material and light state it holds.</summary>
     sealed class LitProgram
     {
         public readonly Shader Shader;
         public Raylib_cs.Material Material;
-        public readonly int TexTransform, BaseColor, Emission, Unlit, Opaque, Ambient, LightCount, LightType, LightVec, LightColor, LightRange, ViewPos, Fog;
+        public readonly int TexTransform, BaseColor, Emission, Opaque, Ambient, LightVec, LightColor, LightRange, ViewPos, Fog;
         public UploadedLook Uploaded;
+        /// <summary>The camera pass whose lights, view position and fog this program holds.</summary>
+        public int LightsPass = -1;
 
         public LitProgram(string vertex, string fragment, bool instanced)
         {
@@ -80,11 +82,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             TexTransform = Raylib.GetShaderLocation(Shader, "texTransform");
             BaseColor = Raylib.GetShaderLocation(Shader, "baseColor");
             Emission = Raylib.GetShaderLocation(Shader, "emission");
-            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
             Opaque = Raylib.GetShaderLocation(Shader, "opaque");
             Ambient = Raylib.GetShaderLocation(Shader, "ambient");
-            LightCount = Raylib.GetShaderLocation(Shader, "lightCount");
-            LightType = Raylib.GetShaderLocation(Shader, "lightType");
             LightVec = Raylib.GetShaderLocation(Shader, "lightVec");
             LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             LightRange = Raylib.GetShaderLocation(Shader, "lightRange");
@@ -100,7 +99,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     }
 
     /// <summary>An opaque surface to draw; <paramref name="Mergeable"/> when its GPU mesh still holds its vertices on the CPU side and is small.</summary>
-    readonly record struct OpaqueDraw(RMesh Mesh, PMaterial Material, Matrix4x4 World, MaterialLook Look, int LookHash, bool Mergeable);
+    readonly record struct OpaqueDraw(RMesh Mesh, PMaterial Material, Matrix4x4 World, Bounds Bounds, MaterialLook Look, int LookHash, bool Mergeable);
 
     /// <summary>
     /// Small moving parts (a bike and its rider are some sixty of them) are merged each frame into
@@ -122,7 +121,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     readonly List<int> singles = new(128);
 
 
-    readonly LitProgram lit, instancedLit;
+    readonly Dictionary<LitShader.Variant, LitProgram> programs = new();
     readonly RTexture white, softDot;
     readonly Dictionary<PMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> skins = new(ReferenceEqualityComparer.Instance);
@@ -160,8 +159,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
     public RaylibSceneRenderer()
     {
-        lit = new LitProgram(LitShader.Vertex, LitShader.Fragment, instanced: false);
-        instancedLit = new LitProgram(LitShader.InstancedVertex, LitShader.Fragment, instanced: true);
+        // the programs most surfaces use are compiled now, so a broken shader shows at once
+        Program(LitShader.Variant.For(false, unlit: false, textured: true, fog: false, lights: 1, pointLights: 0));
+        Program(LitShader.Variant.For(false, unlit: true, textured: true, fog: false, lights: 0, pointLights: 0));
 
         var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         white = Raylib.LoadTextureFromImage(img);
@@ -178,8 +178,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         frame++;
         DrawCalls = 0;
         Triangles = 0;
-        lit.Uploaded.Valid = false;
-        instancedLit.Uploaded.Valid = false;
+        foreach (var p in programs.Values) p.Uploaded.Valid = false;
         batches.Update(Renderer.ActiveRenderers);
         SyncBatches();
         Rlgl.DrawRenderBatchActive();
@@ -249,7 +248,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         {
             if (!cam.SeesLayer(b.Key.Layer) || !frustum.Intersects(b.Bounds)) continue;
             gpu.LastUsed = frame;
-            foreach (var chunk in gpu.Chunks) Draw(chunk, b.Material, Matrix4x4.Identity);
+            foreach (var chunk in gpu.Chunks) Draw(chunk, b.Material, Matrix4x4.Identity, b.Bounds);
         }
         var all = Renderer.ActiveRenderers;
         for (int i = 0; i < all.Count; i++)
@@ -270,7 +269,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         {
             transparent.Sort(backToFront);
             Rlgl.DisableDepthMask();
-            foreach (var t in transparent) Draw(t.Mesh, t.Material, t.World);
+            foreach (var t in transparent) Draw(t.Mesh, t.Material, t.World, t.Bounds);
             Rlgl.EnableDepthMask();
         }
 
@@ -298,7 +297,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
                 if (n >= LitShader.MaxLights) break;
                 if ((pass == 0) != (l.Type == LightType.Directional)) continue;
                 lightTypes[n] = l.Type == LightType.Directional ? 0 : 1;
-                lightVecs[n] = l.Type == LightType.Directional ? l.Direction : RenderPose.Matrix(l.Transform).Translation;
+                // a directional slot holds the unit vector toward the light, a point slot the light's position
+                lightVecs[n] = l.Type == LightType.Directional ? -SafeNormal(l.Direction) : RenderPose.Matrix(l.Transform).Translation;
                 var c = l.Color * MathF.Max(0f, l.Intensity);
                 lightColors[n] = new Vector3(c.R, c.G, c.B);
                 lightRanges[n] = MathF.Max(1e-3f, l.Range);
@@ -308,29 +308,72 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         {
             // a scene without lights still shows its shapes: a soft sun from the upper left
             lightTypes[0] = 0;
-            lightVecs[0] = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
+            lightVecs[0] = -Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
             lightColors[0] = new Vector3(0.8f);
             lightRanges[0] = 1f;
             n = 1;
         }
-        SetLights(lit, n, camPos);
-        SetLights(instancedLit, n, camPos);
+        lightCount = n;
+        lightSlots = (1 << n) - 1;
+        pointSlots = 0;
+        for (int i = 0; i < n; i++) if (lightTypes[i] == 1) pointSlots |= 1 << i;
+        cameraPos = camPos;
+        fogOn = RenderSettings.FogDensity > 0f;
+        lightsPass++;
     }
 
-    void SetLights(LitProgram p, int n, Vector3 camPos)
+    static Vector3 SafeNormal(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.UnitZ;
+
+    /// <summary>Sends this camera's lights, view position and fog to a program that does not hold them yet.</summary>
+    void SendLights(LitProgram p)
     {
+        if (p.LightsPass == lightsPass) return;
+        p.LightsPass = lightsPass;
         var shader = p.Shader;
         var amb = RenderSettings.AmbientLight;
         Raylib.SetShaderValue(shader, p.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, p.LightCount, n, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(shader, p.LightType, lightTypes, ShaderUniformDataType.Int, LitShader.MaxLights);
         Raylib.SetShaderValueV(shader, p.LightVec, lightVecs, ShaderUniformDataType.Vec3, LitShader.MaxLights);
         Raylib.SetShaderValueV(shader, p.LightColor, lightColors, ShaderUniformDataType.Vec3, LitShader.MaxLights);
         Raylib.SetShaderValueV(shader, p.LightRange, lightRanges, ShaderUniformDataType.Float, LitShader.MaxLights);
-        Raylib.SetShaderValue(shader, p.ViewPos, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.ViewPos, cameraPos, ShaderUniformDataType.Vec3);
         var fc = RenderSettings.FogColor;
         Raylib.SetShaderValue(shader, p.Fog, new Vector4(fc.R, fc.G, fc.B, MathF.Max(0f, RenderSettings.FogDensity)), ShaderUniformDataType.Vec4);
     }
+
+    /// <summary>
+    /// The light slots that can light something inside <paramref name="bounds"/>: every directional
+    /// light, and the point lights whose range reaches the box (beyond its range a point light adds
+    /// exactly nothing, so leaving it out does not change the picture).
+    /// </summary>
+    internal static int LightsReaching(in Bounds bounds, int slots, int pointSlots, ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> ranges)
+    {
+        int mask = slots & ~pointSlots;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            int bit = 1 << i;
+            if ((slots & pointSlots & bit) == 0) continue;
+            var nearest = Vector3.Clamp(positions[i], bounds.Min, bounds.Max);
+            if (Vector3.DistanceSquared(nearest, positions[i]) < ranges[i] * ranges[i]) mask |= bit;
+        }
+        return mask;
+    }
+
+    LitProgram ProgramFor(PMaterial mat, bool instanced, in Bounds bounds)
+    {
+        int reach = mat.Unlit ? 0 : pointSlots == 0 ? lightSlots : LightsReaching(bounds, lightSlots, pointSlots, lightVecs.AsSpan(0, lightCount), lightRanges.AsSpan(0, lightCount));
+        return Program(LitShader.Variant.For(instanced, mat.Unlit, mat.Texture != null, fogOn, reach, pointSlots));
+    }
+
+    LitProgram Program(LitShader.Variant v)
+    {
+        if (!programs.TryGetValue(v, out var p))
+            programs[v] = p = new LitProgram(v.Instanced ? LitShader.InstancedVertex : LitShader.Vertex, LitShader.Fragment(v), v.Instanced);
+        return p;
+    }
+
+    int lightCount, lightSlots, pointSlots, lightsPass;
+    Vector3 cameraPos;
+    bool fogOn;
 
     void DrawMeshRenderer(MeshRenderer r, in Frustum frustum, in Matrix4x4 view)
     {
@@ -342,7 +385,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         var gpu = GetMesh(mesh);
         if (gpu.Parts.Length == 0) return;
         r.MarkDrawn();
-        Submit(r, gpu, world, -Vector3.Transform(bounds.Center, view).Z);
+        Submit(r, gpu, world, bounds, -Vector3.Transform(bounds.Center, view).Z);
     }
 
     void DrawSkinned(SkinnedMeshRenderer r, in Frustum frustum, in Matrix4x4 view)
@@ -374,14 +417,14 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         if (gpu.Parts.Length == 0) return;
         r.MarkDrawn();
         var world = Matrix4x4.Identity; // skinned vertices are already in world space
-        Submit(r, gpu, world, -Vector3.Transform(r.Bounds.Center, view).Z, skinned: true);
+        Submit(r, gpu, world, r.Bounds, -Vector3.Transform(r.Bounds.Center, view).Z, skinned: true);
     }
 
     /// <summary>
     /// Draws each material of a renderer with its sub-mesh (extra materials draw the last sub-mesh
     /// again); transparent ones wait, sorted by <paramref name="depth"/>, until the opaque pass is done.
     /// </summary>
-    void Submit(Renderer r, GpuMesh gpu, in Matrix4x4 world, float depth, bool skinned = false)
+    void Submit(Renderer r, GpuMesh gpu, in Matrix4x4 world, in Bounds bounds, float depth, bool skinned = false)
     {
         int slots = Math.Max(r.MaterialCount, 1);
         for (int i = 0; i < Math.Max(slots, gpu.Parts.Length); i++)
@@ -390,13 +433,13 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             if (mat == null) continue;
             var part = gpu.Parts[Math.Min(i, gpu.Parts.Length - 1)];
             if (part.TriangleCount == 0) continue;
-            if (mat.Transparent) transparent.Add(new TransparentDraw(depth, mat.RenderQueue, part, mat, world));
+            if (mat.Transparent) transparent.Add(new TransparentDraw(depth, mat.RenderQueue, part, mat, world, bounds));
             else
             {
                 var look = MaterialLook.Of(mat);
                 bool mergeable = !skinned && gpu.Indexed && part.VertexCount <= MergeVerticesAtMost && part.Indices != null && part.Normals != null
                     && part.TexCoords != null && part.Colors != null && InUnitRange(look.Color);
-                opaque.Add(new OpaqueDraw(part, mat, world, look, look.GetHashCode(), mergeable));
+                opaque.Add(new OpaqueDraw(part, mat, world, bounds, look, look.GetHashCode(), mergeable));
             }
         }
     }
@@ -442,13 +485,18 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             var d = single[i0];
             int end = i0 + 1;
             while (end < single.Count && single[end].Mesh.VaoId == d.Mesh.VaoId && single[end].Look == d.Look) end++;
-            if (end - i0 == 1) Draw(d.Mesh, d.Material, d.World);
+            if (end - i0 == 1) Draw(d.Mesh, d.Material, d.World, d.Bounds);
             else
             {
                 int n = end - i0;
                 if (instanceMatrices.Length < n) instanceMatrices = new Matrix4x4[Math.Max(n, instanceMatrices.Length * 2)];
-                for (int k = 0; k < n; k++) instanceMatrices[k] = Matrix4x4.Transpose(single[i0 + k].World); // raylib wants column-vector matrices
-                DrawInstanced(d.Mesh, d.Material, n);
+                var all = d.Bounds;
+                for (int k = 0; k < n; k++)
+                {
+                    instanceMatrices[k] = Matrix4x4.Transpose(single[i0 + k].World); // raylib wants column-vector matrices
+                    all.Encapsulate(single[i0 + k].Bounds);
+                }
+                DrawInstanced(d.Mesh, d.Material, n, all);
             }
             i0 = end;
         }
@@ -465,6 +513,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         var first = opaque[group[0]];
         var mat = first.Material;
         DynamicBatch? batch = null;
+        var around = first.Bounds; // of the members in the current merge mesh
         int remaining = 0;
         for (int g = 0; g < group.Count; g++) remaining += opaque[group[g]].Mesh.VertexCount;
         for (int g = 0; g < group.Count; g++)
@@ -474,9 +523,11 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             int vc = src.VertexCount, ic = src.TriangleCount * 3;
             if (batch == null || batch.Vertices + vc > batch.Capacity || batch.Indices + ic > batch.Capacity * 3)
             {
-                if (batch != null) FlushMerged(batch, mat);
+                if (batch != null) FlushMerged(batch, mat, around);
                 batch = TakeDynamic(used++, remaining);
+                around = d.Bounds;
             }
+            else around.Encapsulate(d.Bounds);
             remaining -= vc;
             Matrix4x4.Invert(d.World, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -496,7 +547,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             batch.Vertices += vc;
             batch.Indices += ic;
         }
-        if (batch != null && batch.Vertices > 0) FlushMerged(batch, mat);
+        if (batch != null && batch.Vertices > 0) FlushMerged(batch, mat, around);
         return used;
     }
 
@@ -525,7 +576,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
     readonly PMaterial mergedLook = new("merged");
 
-    void FlushMerged(DynamicBatch b, PMaterial like)
+    void FlushMerged(DynamicBatch b, PMaterial like, in Bounds bounds)
     {
         var rm = b.Mesh;
         Raylib.UpdateMeshBuffer(rm, 0, rm.VerticesAs<Vector3>()[..b.Vertices], 0);
@@ -541,25 +592,27 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         mergedLook.Emission = like.Emission;
         mergedLook.Unlit = like.Unlit;
         mergedLook.DoubleSided = like.DoubleSided;
-        Draw(draw, mergedLook, Matrix4x4.Identity);
+        Draw(draw, mergedLook, Matrix4x4.Identity, bounds);
         b.Vertices = b.Indices = 0;
     }
 
-    void Draw(RMesh mesh, PMaterial mat, in Matrix4x4 world)
+    void Draw(RMesh mesh, PMaterial mat, in Matrix4x4 world, in Bounds bounds)
     {
-        Prepare(lit, mat);
+        var p = ProgramFor(mat, instanced: false, bounds);
+        Prepare(p, mat);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Transpose(world)); // raylib wants column-vector matrices
+        Raylib.DrawMesh(mesh, p.Material, Matrix4x4.Transpose(world)); // raylib wants column-vector matrices
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Triangles += mesh.TriangleCount;
     }
 
-    void DrawInstanced(RMesh mesh, PMaterial mat, int count)
+    void DrawInstanced(RMesh mesh, PMaterial mat, int count, in Bounds bounds)
     {
-        Prepare(instancedLit, mat);
+        var p = ProgramFor(mat, instanced: true, bounds);
+        Prepare(p, mat);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        fixed (Matrix4x4* m = instanceMatrices) Raylib.DrawMeshInstanced(mesh, instancedLit.Material, m, count);
+        fixed (Matrix4x4* m = instanceMatrices) Raylib.DrawMeshInstanced(mesh, p.Material, m, count);
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Triangles += mesh.TriangleCount * count;
@@ -574,15 +627,15 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         var emission = new Vector3(e.R, e.G, e.B);
         var s = mat.TextureScale; var o = mat.TextureOffset;
         var texTransform = new Vector4(s.X, s.Y, o.X, o.Y);
-        bool unlit = mat.Unlit, opaqueSurface = !mat.Transparent;
+        bool opaqueSurface = !mat.Transparent;
+        SendLights(p);
         ref var held = ref p.Uploaded;
         var shader = p.Shader;
         if (!held.Valid || held.Color != color) Raylib.SetShaderValue(shader, p.BaseColor, color, ShaderUniformDataType.Vec4);
         if (!held.Valid || held.Emission != emission) Raylib.SetShaderValue(shader, p.Emission, emission, ShaderUniformDataType.Vec3);
-        if (!held.Valid || held.Unlit != unlit) Raylib.SetShaderValue(shader, p.Unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
         if (!held.Valid || held.Opaque != opaqueSurface) Raylib.SetShaderValue(shader, p.Opaque, opaqueSurface ? 1 : 0, ShaderUniformDataType.Int);
         if (!held.Valid || held.TexTransform != texTransform) Raylib.SetShaderValue(shader, p.TexTransform, texTransform, ShaderUniformDataType.Vec4);
-        held = new UploadedLook { Valid = true, Color = color, Emission = emission, Unlit = unlit, Opaque = opaqueSurface, TexTransform = texTransform };
+        held = new UploadedLook { Valid = true, Color = color, Emission = emission, Opaque = opaqueSurface, TexTransform = texTransform };
         p.Material.Maps[0].Texture = mat.Texture != null ? GetTexture(mat.Texture) : white;
         p.Material.Maps[0].Color = Raylib_cs.Color.White;
     }
@@ -816,7 +869,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         Raylib.UnloadTexture(softDot);
         foreach (var b in dynamicBatches) if (b.Capacity > 0) Raylib.UnloadMesh(b.Mesh);
         dynamicBatches.Clear();
-        lit.Unload();
-        instancedLit.Unload();
+        foreach (var p in programs.Values) p.Unload();
+        programs.Clear();
     }
 }

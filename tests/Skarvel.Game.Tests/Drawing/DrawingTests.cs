@@ -178,6 +178,83 @@ public sealed class DrawingTests : IDisposable
         finally { Raylib_cs.Raylib.UnloadImage(image); }
     }
 
+    /// <summary>
+    /// Surfaces are drawn by shader programs that leave out what they do not need (lights out of
+    /// reach, lighting of unlit surfaces, an absent texture, fog when there is none): the picture
+    /// must stay what the full lighting gives.
+    /// </summary>
+    [DisplayFact]
+    public void Each_surface_gets_the_light_texture_and_fog_it_should_and_no_more()
+    {
+        var picture = Path.Combine(folder, "variants.png");
+        var blue = new Texture2D(2, 2, "blue");
+        for (int i = 0; i < 4; i++) blue.SetPixel(i % 2, i / 2, new Color32(40, 60, 230));
+        blue.Apply();
+        Assert.Equal(0, Render("variants-check", () =>
+        {
+            var cam = new GameObject("camera");
+            cam.Transform.Position = new Vector3(0f, 1f, -10f);
+            cam.AddComponent<Skarvel.Platform.Camera>().BackgroundColor = Sky;
+            var sun = new GameObject("sun");
+            sun.Transform.RotationWorld = Rotation.Euler(90f, 0f, 0f); // straight down: faces toward the camera get ambient light only
+            sun.AddComponent<Light>();
+            var lamp = new GameObject("lamp");
+            lamp.Transform.Position = new Vector3(-3f, 3f, -1.5f); // 1 m in front of the left box
+            var point = lamp.AddComponent<Light>();
+            point.Type = LightType.Point;
+            point.Color = new PColor(1f, 0f, 0f);
+            point.Intensity = 2f;
+            point.Range = 3f;
+            Box("lamp-lit", Vector3.One, new Vector3(-3f, 3f, 0f), PColor.White);
+            Box("out-of-reach", Vector3.One, new Vector3(3f, 3f, 0f), PColor.White);
+            Box("unlit", Vector3.One, new Vector3(0f, 3f, 0f), PColor.White).GetComponent<MeshRenderer>()!.SharedMaterial!.Unlit = true;
+            var tex = Box("textured", Vector3.One, new Vector3(0f, 0.5f, 0f), PColor.White).GetComponent<MeshRenderer>()!.SharedMaterial!;
+            tex.Texture = blue;
+            tex.Unlit = true;
+        }, picture));
+
+        var camPosition = new Vector3(0f, 1f, -10f);
+        var image = Raylib_cs.Raylib.LoadImage(picture);
+        try
+        {
+            // front faces are at z -0.5
+            var lit = Pixel(image, Project(camPosition, new Vector3(-3f, 3f, -0.5f)).X, Project(camPosition, new Vector3(-3f, 3f, -0.5f)).Y);
+            var far = Pixel(image, Project(camPosition, new Vector3(3f, 3f, -0.5f)).X, Project(camPosition, new Vector3(3f, 3f, -0.5f)).Y);
+            var ambient = RenderSettings.DefaultAmbient;
+            Close(new PColor(ambient.R, ambient.G, ambient.B), far, "the box the lamp does not reach (ambient only)");
+            Assert.True(lit.R > far.R + 0.3f && MathF.Abs(lit.G - far.G) < 0.03f, $"the box in the lamp's reach is {lit}, the other {far}");
+            var unlit = Project(camPosition, new Vector3(0f, 3f, -0.5f));
+            Close(PColor.White, Pixel(image, unlit.X, unlit.Y), "the unlit box");
+            var textured = Project(camPosition, new Vector3(0f, 0.5f, -0.5f));
+            Close(PColor.FromBytes(40, 60, 230), Pixel(image, textured.X, textured.Y), "the unlit textured box");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+
+        // fog: a far box fades to the fog colour, a near one barely
+        var fogged = Path.Combine(folder, "fog.png");
+        Assert.Equal(0, Render("fog-check", () =>
+        {
+            var cam = new GameObject("camera");
+            cam.Transform.Position = new Vector3(0f, 1f, -10f);
+            cam.AddComponent<Skarvel.Platform.Camera>().BackgroundColor = Sky;
+            RenderSettings.FogColor = new PColor(0f, 1f, 0f);
+            RenderSettings.FogDensity = 0.02f;
+            Box("near", Vector3.One, new Vector3(-1f, 1f, 0f), PColor.White).GetComponent<MeshRenderer>()!.SharedMaterial!.Unlit = true;
+            Box("far", new Vector3(10f, 10f, 1f), new Vector3(10f, 1f, 60f), PColor.White).GetComponent<MeshRenderer>()!.SharedMaterial!.Unlit = true;
+        }, fogged));
+        image = Raylib_cs.Raylib.LoadImage(fogged);
+        try
+        {
+            var near = Project(camPosition, new Vector3(-1f, 1f, -0.5f));
+            var farAt = Project(camPosition, new Vector3(10f, 1f, 59.5f));
+            var n = Pixel(image, near.X, near.Y);
+            var f = Pixel(image, farAt.X, farAt.Y);
+            Assert.True(n.R > 0.9f && n.G > 0.95f, $"the near box is {n}");
+            Assert.True(f.G > 0.9f && f.R < 0.3f && f.B < 0.3f, $"the far box is {f}");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
     [DisplayFact]
     public void The_sandbox_is_drawn_with_its_ground_in_the_lower_part_and_its_ui_on_top()
     {

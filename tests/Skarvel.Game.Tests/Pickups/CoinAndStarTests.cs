@@ -208,4 +208,41 @@ public class CoinAndStarTests
         // a standing bike may drive through its own drop at once; one still waiting lies at the wheel
         Assert.All(dropped.Where(c => c.CompareTag("Coin")), c => Assert.InRange(c.Transform.Position.X, wheelX - 0.5f, wheelX + 0.5f));
     }
+
+    /// <summary>
+    /// The coin and star models are drawn with back faces culled, dozens at a time: each must be a
+    /// closed surface (every edge, with seams welded, shared by two triangles running it both ways)
+    /// whose triangles face the way its normals point.
+    /// </summary>
+    [Theory]
+    [InlineData("Coin")]
+    [InlineData("Star")]
+    public void The_pickup_models_are_closed_and_face_outward(string kind)
+    {
+        using var host = new HeadlessHost(s => s.Register("models", _ => { }));
+        host.LoadScene("models");
+        var pickup = kind == "Coin" ? PickupBuilder.Coin(null, Vector3.Zero) : PickupBuilder.Star(null, Vector3.Zero, 1);
+        var mesh = pickup.GetComponentsInChildren<MeshRenderer>().Single().Mesh!;
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var tris = mesh.Triangles;
+        // weld by position (seams repeat a position with another normal or uv)
+        var ids = new Dictionary<(int, int, int), int>();
+        int Id(int i) { var p = v[i] * 1e4f; var k = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z)); if (!ids.TryGetValue(k, out int id)) ids[k] = id = ids.Count; return id; }
+        var edges = new Dictionary<(int, int), int>();
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            if (face.LengthSquared() < 1e-14f) continue;
+            Assert.True(Vector3.Dot(face, n[a] + n[b] + n[c]) > 0f, $"{kind}: triangle {t / 3} faces against its normals");
+            foreach (var (p, q) in new[] { (a, b), (b, c), (c, a) })
+            {
+                var e = (Id(p), Id(q));
+                edges[e] = edges.GetValueOrDefault(e) + 1;
+            }
+        }
+        foreach (var ((p, q), count) in edges)
+            Assert.True(count == edges.GetValueOrDefault((q, p)), $"{kind}: the edge {p}-{q} runs {count} times one way and {edges.GetValueOrDefault((q, p))} the other: a hole or a fold");
+    }
 }

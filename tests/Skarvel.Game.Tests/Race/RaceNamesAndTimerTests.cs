@@ -28,6 +28,22 @@ public sealed class RaceNamesAndTimerTests
     }
 
     [Fact]
+    public void A_pause_opened_early_in_the_tutorial_covers_the_name_card_and_the_swiping_hand()
+    {
+        using var host = RaceScene.Open(LevelScenes.TutorialScene);
+        host.Frame();
+        var race = RaceScene.Race;
+        var card = race.GetComponent<LevelNameCard>()!.card!.Transform;
+        var pause = race.pauseMenu!.Transform;
+        // one canvas draws its children in order: the card must come before the menus
+        Assert.Same(card.Parent, pause.Parent);
+        Assert.True(card.GetSiblingIndex() < pause.GetSiblingIndex(), "the name card draws over the pause menu");
+        var raceCanvas = pause.GameObject.GetComponentInParent<Canvas>()!;
+        var handCanvas = HelpHandler.instance!.thumb!.GameObject.GetComponentInParent<Canvas>()!;
+        Assert.True(handCanvas.SortOrder < raceCanvas.SortOrder, "the hand draws over the race's panels");
+    }
+
+    [Fact]
     public void The_timer_shows_the_race_time_in_minutes_seconds_and_tenths()
     {
         Assert.Equal(("0:00.0", "0:23.4", "1:05.0"), (GamePlayUIManager.TimerText(0f), GamePlayUIManager.TimerText(23.47f), GamePlayUIManager.TimerText(65.02f)));

@@ -155,4 +155,32 @@ public sealed class LifecycleTests : IDisposable
         }
         finally { Debug.MessageLogged -= Sink; }
     }
+
+    /// <summary>Switches a light on when it is disabled itself, as a flasher leaves its lamp lit.</summary>
+    sealed class LeavesLightOn : Behaviour
+    {
+        protected internal override void OnDisable() => GetComponent<Light>()!.Enabled = true;
+    }
+
+    [Theory]
+    [InlineData(false)] // the object is destroyed
+    [InlineData(true)]  // its scene is unloaded
+    public void A_component_going_with_its_object_is_not_switched_back_on_by_a_sibling(bool unload)
+    {
+        var lamp = new GameObject("lamp");
+        var light = lamp.AddComponent<Light>();
+        lamp.AddComponent<LeavesLightOn>();
+        host.Frame();
+        Assert.Contains(light, Light.AllLights);
+        light.Enabled = false; // off at the moment its object goes: the sibling's OnDisable switches it on
+
+        if (unload) host.LoadScene("Empty");
+        else
+        {
+            EngineObject.Destroy(lamp);
+            host.Frame();
+        }
+        Assert.True(light.IsDestroyed);
+        Assert.DoesNotContain(light, Light.AllLights);
+    }
 }

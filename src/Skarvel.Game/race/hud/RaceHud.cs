@@ -94,6 +94,10 @@ public static class RaceHud
         UiBuilder.Label(help.Transform, "tap", "Tap (or press Return) to start", UiAnchor.Bottom, new Vector2(0, 20), new Vector2(700, 50), 30f, Accent, bold: true).RaycastTarget = false;
         help.GameObject.SetActive(false);
 
+        // the level's name on a card while the intro camera sweeps over the track; built before the
+        // menus, so a pause or a result panel opened while it shows covers it
+        LevelNameCard.Build(race, root, Accent);
+
         // ----- pause menu -----
         var pauseMenu = MenuPanel(root, "pauseMenu", "Paused");
         race.pauseMenu = pauseMenu;
@@ -124,8 +128,6 @@ public static class RaceHud
         race.ReplaychallengeWith = opponent.GameObject;
         // the replay view: a thin bar with the level's name, the replay's progress and the way back to the results
         ReplayView.Build(race, root, Accent);
-        // the level's name on a card while the intro camera sweeps over the track
-        LevelNameCard.Build(race, root, Accent);
 
         race.loadingBg = UiBuilder.Panel(root, "loadingBg", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.Black).GameObject;
 

@@ -129,7 +129,7 @@ public static class TutorialSceneBuilder
     /// <summary>The swiping hand at the bottom of the screen, between its left and right places.</summary>
     static void HandHint()
     {
-        var canvas = UiBuilder.Canvas("HelpCanvas", sortOrder: 20);
+        var canvas = UiBuilder.Canvas("HelpCanvas", sortOrder: 5); // under the race canvas (10): its pause, settings and result panels cover the hand
         var lane = UiBuilder.Panel(canvas.Transform, "SwipeLane", UiAnchor.Bottom, new Vector2(0f, 238f), new Vector2(420f, 16f), new Color(1f, 1f, 1f, 0.35f), 8f);
         lane.RaycastTarget = false;
         var hand = UiBuilder.Image(lane.Transform, "Hand", UiTextures.HandPointer(), UiAnchor.Center, new Vector2(0f, -10f), new Vector2(90f, 90f));

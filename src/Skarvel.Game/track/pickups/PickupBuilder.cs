@@ -93,10 +93,18 @@ public static class PickupBuilder
 
     // ----- models -----
 
+    const int CoinSegments = 32;
+
+    /// <summary>
+    /// A gold disc with a lighter rim and a star on each face. A coin is at most some 70 pixels
+    /// across on screen: 32 segments keep its outline within 0.2 pixel of a circle there, and a rim
+    /// tube of 6 sides shades like a rounder one, at about half the triangles of a finer mesh (a
+    /// level has dozens of coins, and a software renderer pays for every triangle).
+    /// </summary>
     static Mesh CoinMesh()
     {
-        var disc = MeshFactory.Extrude(MeshFactory.Circle(0.42f, 40), 0.1f);
-        var rim = MeshFactory.Torus(0.44f, 0.06f, 40, 10);
+        var disc = MeshFactory.Extrude(MeshFactory.Circle(0.42f, CoinSegments), 0.1f);
+        var rim = MeshFactory.Torus(0.44f, 0.06f, CoinSegments, 6);
         var emblem = MeshFactory.Star(5, 0.11f, 0.26f, 0.04f);
         var dark = new Color(0.86f, 0.56f, 0.08f);
         return MeshFactory.Combine(
