@@ -44,6 +44,8 @@ public sealed class RaceSimulation
     public Result? Run(List<string> errors)
     {
         string scene = Scene ?? "level" + Level.ToString(CultureInfo.InvariantCulture);
+        // the sounds (the music loops most of all) are made on worker threads while the engine starts
+        GameSounds.PrepareInBackground();
         var previousStore = Prefs.Store;
         KeyValueStore store;
         if (DataDir != null)

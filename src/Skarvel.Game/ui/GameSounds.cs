@@ -11,41 +11,87 @@ public static class GameSounds
     const float Tau = MathF.PI * 2f;
     const int Rate = ProceduralAudio.SampleRate;
 
-    static AudioClip? menuTheme, raceTheme, engine, coin, star, crash, hit, checkPoint, tireLand, crowd,
-        click, alert, score, newRecord, win, flip, swipe, drift, upgrade;
-    static readonly AudioClip?[] stars = new AudioClip?[3];
-    static AudioClip[]? cheers;
-
-    public static AudioClip MenuTheme => menuTheme ??= MusicSynth.MenuTheme();
-    public static AudioClip RaceTheme => raceTheme ??= MusicSynth.RaceTheme();
-    /// <summary>The engine loop: a low firing note with its harmonics and a little exhaust rasp.</summary>
-    public static AudioClip Engine => engine ??= EngineLoop();
-    public static AudioClip Coin => coin ??= ProceduralAudio.Coin();
-    public static AudioClip Star => star ??= ProceduralAudio.Star();
-    public static AudioClip Crash => crash ??= ProceduralAudio.Crash();
-    public static AudioClip Hit => hit ??= Thump("Hit", 95f, 0.25f, 0.7f);
-    public static AudioClip TireLand => tireLand ??= Thump("TireLand", 60f, 0.18f, 0.5f);
-    public static AudioClip CheckPoint => checkPoint ??= Arpeggio("CheckPoint", [659.26f, 987.77f], 0.09f, 0.5f, Waveform.Triangle);
-    public static AudioClip Crowd => crowd ??= CrowdLoop();
-    public static AudioClip Click => click ??= ProceduralAudio.Click();
-    public static AudioClip Alert => alert ??= Arpeggio("Alert", [880f, 1174.66f, 880f, 1174.66f], 0.09f, 0.5f, Waveform.Square);
-    public static AudioClip Score => score ??= ProceduralAudio.Tone(1567.98f, 0.06f, Waveform.Triangle, new Envelope(0.002f, 0.03f, 0.3f, 0.02f), 0.5f, "Score");
-    public static AudioClip NewRecord => newRecord ??= Arpeggio("NewRecord", [523.25f, 659.26f, 783.99f, 1046.5f, 1318.51f], 0.08f, 0.7f, Waveform.Square);
-    public static AudioClip Win => win ??= Arpeggio("Win", [392f, 523.25f, 659.26f, 783.99f, 1046.5f], 0.11f, 0.9f, Waveform.Triangle);
-    public static AudioClip Flip => flip ??= Sweep("Flip", 300f, 1400f, 0.35f);
-    public static AudioClip Swipe => swipe ??= ProceduralAudio.Whoosh();
-    public static AudioClip Drift => drift ??= Sweep("DriftRelease", 900f, 250f, 0.3f);
-    public static AudioClip Upgrade => upgrade ??= Arpeggio("UpgradeStage", [587.33f, 739.99f, 880f, 1174.66f], 0.07f, 0.5f, Waveform.Triangle);
-
-    /// <summary>The three star sounds of the results, each a step higher.</summary>
-    public static AudioClip StarN(int n)
+    /// <summary>A sound made once, by whichever thread asks first; a second asker waits for it.</summary>
+    internal sealed class Made<T>(Func<T> make) where T : class
     {
-        int i = Math.Clamp(n, 1, 3) - 1;
-        return stars[i] ??= Arpeggio("Star" + (i + 1), [783.99f * MathF.Pow(1.26f, i), 1046.5f * MathF.Pow(1.26f, i)], 0.06f, 0.45f, Waveform.Triangle);
+        readonly Lazy<T> value = new(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        public T Value => value.Value;
     }
 
+    /// <summary>One of each sound, each made on first use (the game has one set; tests make their own).</summary>
+    internal sealed class SoundSet
+    {
+        public readonly Made<AudioClip> MenuTheme = new(MusicSynth.MenuTheme), RaceTheme = new(MusicSynth.RaceTheme),
+            Engine = new(EngineLoop), Coin = new(ProceduralAudio.Coin), Star = new(ProceduralAudio.Star), Crash = new(ProceduralAudio.Crash),
+            Hit = new(() => Thump("Hit", 95f, 0.25f, 0.7f)), TireLand = new(() => Thump("TireLand", 60f, 0.18f, 0.5f)),
+            CheckPoint = new(() => Arpeggio("CheckPoint", [659.26f, 987.77f], 0.09f, 0.5f, Waveform.Triangle)),
+            Crowd = new(CrowdLoop), Click = new(ProceduralAudio.Click),
+            Alert = new(() => Arpeggio("Alert", [880f, 1174.66f, 880f, 1174.66f], 0.09f, 0.5f, Waveform.Square)),
+            Score = new(() => ProceduralAudio.Tone(1567.98f, 0.06f, Waveform.Triangle, new Envelope(0.002f, 0.03f, 0.3f, 0.02f), 0.5f, "Score")),
+            NewRecord = new(() => Arpeggio("NewRecord", [523.25f, 659.26f, 783.99f, 1046.5f, 1318.51f], 0.08f, 0.7f, Waveform.Square)),
+            Win = new(() => Arpeggio("Win", [392f, 523.25f, 659.26f, 783.99f, 1046.5f], 0.11f, 0.9f, Waveform.Triangle)),
+            Flip = new(() => Sweep("Flip", 300f, 1400f, 0.35f)), Swipe = new(ProceduralAudio.Whoosh),
+            Drift = new(() => Sweep("DriftRelease", 900f, 250f, 0.3f)),
+            Upgrade = new(() => Arpeggio("UpgradeStage", [587.33f, 739.99f, 880f, 1174.66f], 0.07f, 0.5f, Waveform.Triangle));
+        public readonly Made<AudioClip>[] Stars = [new(() => StarClip(0)), new(() => StarClip(1)), new(() => StarClip(2))];
+        public readonly Made<AudioClip[]> Cheers = new(() => [Cheer(0, 2.0f), Cheer(1, 2.4f), Cheer(2, 2.8f), Cheer(3, 3.2f)]);
+
+        int preparing;
+
+        /// <summary>Every single clip (not the cheers), the two music loops first.</summary>
+        public Made<AudioClip>[] Clips =>
+            [MenuTheme, RaceTheme, Engine, Coin, Star, Crash, Hit, TireLand, CheckPoint, Crowd, Click, Alert, Score, NewRecord, Win, Flip, Swipe, Drift, Upgrade, .. Stars];
+
+        /// <summary>Starts making every sound on worker threads (only the first call does anything).</summary>
+        public void PrepareInBackground()
+        {
+            if (Interlocked.Exchange(ref preparing, 1) != 0) return;
+            var small = Clips[2..];
+            Task.Run(() => _ = MenuTheme.Value);
+            Task.Run(() => _ = RaceTheme.Value);
+            Task.Run(() => _ = Cheers.Value);
+            Task.Run(() => { foreach (var m in small) _ = m.Value; });
+        }
+    }
+
+    static readonly SoundSet set = new();
+
+    public static AudioClip MenuTheme => set.MenuTheme.Value;
+    public static AudioClip RaceTheme => set.RaceTheme.Value;
+    /// <summary>The engine loop: a low firing note with its harmonics and a little exhaust rasp.</summary>
+    public static AudioClip Engine => set.Engine.Value;
+    public static AudioClip Coin => set.Coin.Value;
+    public static AudioClip Star => set.Star.Value;
+    public static AudioClip Crash => set.Crash.Value;
+    public static AudioClip Hit => set.Hit.Value;
+    public static AudioClip TireLand => set.TireLand.Value;
+    public static AudioClip CheckPoint => set.CheckPoint.Value;
+    public static AudioClip Crowd => set.Crowd.Value;
+    public static AudioClip Click => set.Click.Value;
+    public static AudioClip Alert => set.Alert.Value;
+    public static AudioClip Score => set.Score.Value;
+    public static AudioClip NewRecord => set.NewRecord.Value;
+    public static AudioClip Win => set.Win.Value;
+    public static AudioClip Flip => set.Flip.Value;
+    public static AudioClip Swipe => set.Swipe.Value;
+    public static AudioClip Drift => set.Drift.Value;
+    public static AudioClip Upgrade => set.Upgrade.Value;
+
+    /// <summary>The three star sounds of the results, each a step higher.</summary>
+    public static AudioClip StarN(int n) => set.Stars[Math.Clamp(n, 1, 3) - 1].Value;
+
+    static AudioClip StarClip(int i) =>
+        Arpeggio("Star" + (i + 1), [783.99f * MathF.Pow(1.26f, i), 1046.5f * MathF.Pow(1.26f, i)], 0.06f, 0.45f, Waveform.Triangle);
+
     /// <summary>Crowd cheers for the theme changes of a race, each a little different.</summary>
-    public static AudioClip[] Cheers => cheers ??= [Cheer(0, 2.0f), Cheer(1, 2.4f), Cheer(2, 2.8f), Cheer(3, 3.2f)];
+    public static AudioClip[] Cheers => set.Cheers.Value;
+
+    /// <summary>
+    /// Starts making every sound on worker threads, the two music loops (the longest) first, so a
+    /// scene that asks for them later finds them made or nearly so. The sounds are the same as when
+    /// made on demand: each maker uses only its own data. Only the first call does anything.
+    /// </summary>
+    public static void PrepareInBackground() => set.PrepareInBackground();
 
     // ----- makers -----
 

@@ -28,10 +28,10 @@ namespace Skarvel.Host;
 /// </summary>
 public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
-    const string RegularFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    const string BoldFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    internal const string RegularFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    internal const string BoldFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
     /// <summary>Glyph size the fonts are rasterised at; smaller text samples the mipmaps.</summary>
-    const int FontBaseSize = 64;
+    internal const int FontBaseSize = 64;
     /// <summary>Frames a picture may go undrawn before its GPU copy is freed.</summary>
     const int KeepUnusedFrames = 600;
 
@@ -306,13 +306,16 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     float Spacing(Font font, float fontSize) =>
         font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? fontSize / 10f : 0f;
 
+    /// <summary>Uploads the fonts now (during loading), so the first frame that shows text does not wait for them.</summary>
+    public void PrepareFonts() => EnsureFonts();
+
     void EnsureFonts()
     {
         if (fontsLoaded || !Raylib.IsWindowReady()) return;
         fontsLoaded = true;
-        var glyphs = Codepoints();
-        regularOwned = TryLoad(RegularFontPath, glyphs, out regular);
-        boldOwned = TryLoad(BoldFontPath, glyphs, out bold);
+        var (regularAtlas, boldAtlas) = TakeRasterisedFonts();
+        regularOwned = TryUpload(RegularFontPath, regularAtlas, out regular);
+        boldOwned = TryUpload(BoldFontPath, boldAtlas, out bold);
         if (!regularOwned)
         {
             Debug.LogWarning($"UI font {RegularFontPath} not found or unreadable; using raylib's built-in font");
@@ -321,14 +324,51 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         if (!boldOwned) bold = regular;
     }
 
-    static bool TryLoad(string path, int[] glyphs, out Font font)
+    static Task<FontAtlas?>? regularRaster, boldRaster;
+
+    /// <summary>
+    /// Starts rasterising both faces on worker threads (no window needed): the window host calls this
+    /// before it opens the window, and the painter's first use only uploads the atlases.
+    /// </summary>
+    public static void RasteriseFontsInBackground()
     {
-        font = default;
-        if (!File.Exists(path)) return false;
+        if (regularRaster != null) return;
+        var glyphs = Codepoints();
+        regularRaster = Task.Run(() => Rasterise(RegularFontPath, glyphs));
+        boldRaster = Task.Run(() => Rasterise(BoldFontPath, glyphs));
+    }
+
+    static (FontAtlas?, FontAtlas?) TakeRasterisedFonts()
+    {
+        RasteriseFontsInBackground();
+        var r = regularRaster!.GetAwaiter().GetResult();
+        var b = boldRaster!.GetAwaiter().GetResult();
+        regularRaster = boldRaster = null; // a later painter (a new window) rasterises again
+        return (r, b);
+    }
+
+    static FontAtlas? Rasterise(string path, int[] glyphs)
+    {
         try
         {
-            font = Raylib.LoadFontEx(path, FontBaseSize, glyphs, glyphs.Length);
-            if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return false;
+            return File.Exists(path) ? FontAtlas.Rasterise(File.ReadAllBytes(path), FontBaseSize, glyphs) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"UI font {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    static bool TryUpload(string path, FontAtlas? atlas, out Font font)
+    {
+        font = default;
+        if (atlas == null) return false;
+        try
+        {
+            font = atlas.Upload();
+            if (font.Texture.Id == 0) { Raylib.UnloadFont(font); font = default; return false; }
+            DropGlyphImages(font);
             var texture = font.Texture;
             Raylib.GenTextureMipmaps(ref texture);
             font.Texture = texture;
@@ -342,8 +382,25 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         }
     }
 
+    /// <summary>
+    /// Frees the CPU copy of every glyph that raylib keeps beside the atlas (about a megabyte a face):
+    /// text is drawn and measured from the atlas texture, the glyph rectangles and advances alone.
+    /// Unloading the font later skips the freed pictures.
+    /// </summary>
+    internal static void DropGlyphImages(Font font)
+    {
+        if (font.Glyphs == null) return;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            ref var glyph = ref font.Glyphs[i];
+            if (glyph.Image.Data == null) continue;
+            Raylib.UnloadImage(glyph.Image);
+            glyph.Image = new Image { Data = null, Width = glyph.Image.Width, Height = glyph.Image.Height, Mipmaps = 1, Format = glyph.Image.Format };
+        }
+    }
+
     /// <summary>Printable ASCII, Latin-1 and the typographic marks menu texts use (dashes, quotes, ellipsis, bullet, euro, star).</summary>
-    static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>(230);
         for (int c = 32; c < 127; c++) list.Add(c);

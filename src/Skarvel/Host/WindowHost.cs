@@ -71,31 +71,13 @@ public static class WindowHost
             sessionStarted = true;
 
             RaylibLog.Install(); // raylib's lines go through the logger: information to the log file, warnings to the terminal
-            // multisampled edges where the graphics card draws them (a hint: without it the window
-            // opens as before). On a software rasteriser four samples a pixel double the frame time
-            // and add some 30 MB of buffers, so there the edges stay plain unless asked for. Runs for
-            // a set number of frames (pictures, tests, benchmarks) read their frames from a render
-            // texture, which multisampling does not reach, so they go without
-            var flags = ConfigFlags.ResizableWindow;
-            if (options.Frames == null && UseMultisampling(options.Multisampling)) flags |= ConfigFlags.Msaa4xHint;
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(options.Width, options.Height, "Skarvel");
-            windowOpen = true;
-            if (!Raylib.IsWindowReady())
-            {
-                Console.Error.WriteLine("skarvel play: the window could not be opened (see the messages above)");
-                return 1;
-            }
+            // the fonts' glyphs are rasterised on worker threads while the window opens; the first
+            // use only uploads them
+            RaylibUiPainter.RasteriseFontsInBackground();
             Game.GameSettings.Apply();
-            ApplyDisplaySettings(options);
-            if (options.Fullscreen) GoFullscreen();
-            Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's to handle
-            Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
 
             // the game mixes its own sound; the device (when there is one) and the recording take the same samples
             var mixer = new SoftwareMixer(MixRate);
-            audio = RaylibAudio.TryCreate(MixRate);
-            mixer.Device = audio;
             if (options.RecordAudio != null)
             {
                 try { recorder = new WavRecorder(options.RecordAudio, MixRate); }
@@ -107,11 +89,56 @@ public static class WindowHost
                 mixer.Tap = recorder;
             }
             Audio.Backend = mixer;
-            renderer = new RaylibSceneRenderer();
             Pictures.Decoder ??= new SkiaPictureDecoder(); // promotion tiles decode off the main thread
 
+            // Opening the window is mostly waiting (the X server, the GL driver's set-up), so the
+            // first scene is built meanwhile on a worker thread: the engine's objects only, nothing
+            // of raylib's, and this thread leaves the engine alone until the build is done. A start
+            // in full screen builds after the window is open, as the screen's size is known then.
+            bool buildWhileOpening = !options.Fullscreen && !(Game.GameSettings.Fullscreen.Get() != 0 && StartsWithSavedDisplay(options));
+            SceneBuild? build = null;
+            if (buildWhileOpening)
+            {
+                (Screen.Width, Screen.Height) = ExpectedWindowSize(options);
+                build = SceneBuild.Start(engine, scene);
+            }
+            try
+            {
+                // multisampled edges where the graphics card draws them (a hint: without it the window
+                // opens as before). On a software rasteriser four samples a pixel double the frame time
+                // and add some 30 MB of buffers, so there the edges stay plain unless asked for. Runs for
+                // a set number of frames (pictures, tests, benchmarks) read their frames from a render
+                // texture, which multisampling does not reach, so they go without
+                var flags = ConfigFlags.ResizableWindow;
+                if (options.Frames == null && UseMultisampling(options.Multisampling)) flags |= ConfigFlags.Msaa4xHint;
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(options.Width, options.Height, "Skarvel");
+                windowOpen = true;
+                if (!Raylib.IsWindowReady())
+                {
+                    Console.Error.WriteLine("skarvel play: the window could not be opened (see the messages above)");
+                    return 1;
+                }
+                ApplyDisplaySettings(options);
+                if (options.Fullscreen) GoFullscreen();
+                Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's to handle
+                Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+                renderer = new RaylibSceneRenderer();
+                RaylibUiPainter.Shared.PrepareFonts();
+            }
+            finally
+            {
+                // the worker is done with the engine before this thread goes on (or cleans up)
+                build?.Finish();
+            }
+
+            audio = RaylibAudio.TryCreate(MixRate);
+            mixer.Device = audio;
+            var built = (Screen.Width, Screen.Height);
             UpdateScreenSize();
-            engine.Scenes.LoadSceneNow(scene);
+            if (build == null) engine.Scenes.LoadSceneNow(scene);
+            else if (built != (Screen.Width, Screen.Height))
+                Debug.Log($"the window opened at {Screen.Width}x{Screen.Height}, the first scene was built for {built.Item1}x{built.Item2}");
             var report = options.FrameReport != null ? new FrameReport() : null;
             if (report != null) afterFrame += report.Add;
             // Ctrl+C or a kill ends the run like the close button, so the save, the log and a recording are finished
@@ -149,6 +176,50 @@ public static class WindowHost
             Debug.ConsoleLevel = previousConsoleLevel;
             DataFolders.Persistent = previousPersistent;
             DataFolders.DevelopmentMode = previousDev;
+        }
+    }
+
+    /// <summary>Whether the saved display settings (window size, full screen) apply at start: not when the command line chose the size or a frame count.</summary>
+    static bool StartsWithSavedDisplay(PlayOptions o) => !(o.Fullscreen || o.Width != 1280 || o.Height != 720 || o.Frames != null);
+
+    /// <summary>The size the window will have once open and set to the saved size (when that applies).</summary>
+    static (int, int) ExpectedWindowSize(PlayOptions o)
+    {
+        if (StartsWithSavedDisplay(o) && Game.GameSettings.TryParseSize(Game.GameSettings.WindowSize.Get(), out int w, out int h)) return (w, h);
+        return (o.Width, o.Height);
+    }
+
+    /// <summary>The first scene built on a worker thread; <see cref="Finish"/> waits for it and passes on what went wrong.</summary>
+    sealed class SceneBuild
+    {
+        readonly Thread thread;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+        bool finished;
+
+        SceneBuild(Engine engine, string scene)
+        {
+            // a stack as deep as the main thread's: scene builders recurse through object trees
+            thread = new Thread(() =>
+            {
+                try { engine.Scenes.LoadSceneNow(scene); }
+                catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+            }, 8 * 1024 * 1024) { Name = "scene build", IsBackground = true };
+        }
+
+        public static SceneBuild Start(Engine engine, string scene)
+        {
+            var b = new SceneBuild(engine, scene);
+            b.thread.Start();
+            return b;
+        }
+
+        /// <summary>Waits for the build; rethrows its failure (once).</summary>
+        public void Finish()
+        {
+            if (finished) return;
+            finished = true;
+            thread.Join();
+            failure?.Throw();
         }
     }
 
@@ -318,7 +389,7 @@ public static class WindowHost
     static void ApplyDisplaySettings(PlayOptions? startOptions)
     {
         bool wantFull = Game.GameSettings.Fullscreen.Get() != 0;
-        if (startOptions != null && (startOptions.Fullscreen || startOptions.Width != 1280 || startOptions.Height != 720 || startOptions.Frames != null)) return;
+        if (startOptions != null && !StartsWithSavedDisplay(startOptions)) return;
         bool isFull = Raylib.IsWindowFullscreen();
         if (wantFull && !isFull) { GoFullscreen(); return; }
         if (!wantFull && isFull) Raylib.ToggleFullscreen();

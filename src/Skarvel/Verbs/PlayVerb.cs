@@ -44,6 +44,13 @@ public sealed class PlayVerb : IVerb
         Game.AdsSwitch.DisabledForThisRun = options.NoAds;
         Game.AdsSetup.PromoServiceUrlToKeep = options.PromoUrl;
         var register = RegisterScenes;
+        if (game)
+        {
+            // made the same every run and needed soon: the sounds for the first scene, the house
+            // ads (all level files) for the first banner; worker threads make them meanwhile
+            Game.GameSounds.PrepareInBackground();
+            Task.Run(() => _ = Game.HouseAds.All);
+        }
         // the game's scenes carry the ad adapter; other registrars (the sandbox, tests) show no ads
         return Host.WindowHost.Run(options, game ? scenes => { register(scenes); Game.AdsSetup.Install(scenes); } : register);
     }
