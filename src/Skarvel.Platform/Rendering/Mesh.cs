@@ -44,6 +44,16 @@ public sealed class Mesh
 
     public string Name { get; set; }
 
+    /// <summary>
+    /// A coarser stand-in for this mesh (same size and colours), drawn where this one would span
+    /// fewer than <see cref="LowDetailBelowPixels"/> pixels on screen: at that size the two look
+    /// alike, and a renderer that pays for every vertex draws far fewer.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
+    /// <summary>On-screen size (pixels across the mesh's bounds) under which <see cref="LowDetail"/> is drawn.</summary>
+    public float LowDetailBelowPixels { get; set; }
+
     /// <summary>Bumped on every change; hosts re-upload when it differs from what they hold.</summary>
     public int Version { get; private set; }
 

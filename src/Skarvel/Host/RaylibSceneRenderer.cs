@@ -232,6 +232,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             view = Camera.ViewMatrixFor(camPos, camRot);
         else { camPos = cam.Transform.Position; view = cam.ViewMatrix; }
         var proj = cam.ProjectionMatrix((float)w / h);
+        // pixels one world unit spans on screen, at unit distance (perspective) or anywhere (orthographic)
+        pixelsPerUnit = cam.Orthographic ? h / (2f * cam.OrthographicSize) : h / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
+        orthographicView = cam.Orthographic;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -387,10 +390,23 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         var world = RenderPose.Matrix(r.Transform);
         var bounds = mesh.Bounds.Transformed(world);
         if (!frustum.Intersects(bounds)) return;
+        float depth = -Vector3.Transform(bounds.Center, view).Z;
+        if (mesh.LowDetail is { VertexCount: > 0 } coarse && OnScreenPixels(bounds, depth) < mesh.LowDetailBelowPixels) mesh = coarse;
         var gpu = GetMesh(mesh);
         if (gpu.Parts.Length == 0) return;
         r.MarkDrawn();
-        Submit(r, gpu, world, bounds, -Vector3.Transform(bounds.Center, view).Z);
+        Submit(r, gpu, world, bounds, depth);
+    }
+
+    float pixelsPerUnit = 1f;
+    bool orthographicView;
+
+    /// <summary>About how many pixels the bounds span on screen for the camera being drawn.</summary>
+    float OnScreenPixels(in Bounds bounds, float depth)
+    {
+        float across = 2f * bounds.Extents.Length();
+        if (orthographicView) return across * pixelsPerUnit;
+        return depth <= 0.01f ? float.PositiveInfinity : across * pixelsPerUnit / depth;
     }
 
     void DrawSkinned(SkinnedMeshRenderer r, in Frustum frustum, in Matrix4x4 view)

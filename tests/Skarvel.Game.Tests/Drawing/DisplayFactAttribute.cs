@@ -13,3 +13,13 @@ public sealed class DisplayFactAttribute : FactAttribute
             Skip = "needs a display: run under xvfb-run (as './skarvel test' does)";
     }
 }
+
+/// <summary>A table of window tests: skipped, like <see cref="DisplayFactAttribute"/>, when no display is named.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display: run under xvfb-run (as './skarvel test' does)";
+    }
+}

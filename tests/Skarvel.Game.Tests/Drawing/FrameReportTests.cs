@@ -96,4 +96,37 @@ public sealed class FrameReportTests : IDisposable
         Assert.True(code == 0, error.ToString());
         Assert.Contains("the frame report could not be written", error.ToString());
     }
+
+    [DisplayTheory]
+    [InlineData(0f, 12)]   // 10 units off: some 100 pixels across, drawn in full
+    [InlineData(200f, 2)]  // 210 units off: a few pixels, drawn as its coarse stand-in
+    public void A_mesh_small_on_screen_draws_its_coarse_stand_in(float z, int triangles)
+    {
+        var csv = Path.Combine(folder, "lod.csv");
+        var oldOut = Console.Out;
+        Console.SetOut(new StringWriter());
+        int code;
+        try
+        {
+            code = WindowHost.Run(new PlayOptions { Frames = 1, TargetFps = 0, DataDir = folder, Scene = "lod-check", FrameReport = csv },
+                s => s.Register("lod-check", _ =>
+                {
+                    var cam = new GameObject("camera");
+                    cam.Transform.Position = new Vector3(0f, 0f, -10f);
+                    cam.AddComponent<Skarvel.Platform.Camera>();
+                    var box = MeshFactory.Box(Vector3.One);
+                    box.LowDetail = MeshFactory.Quad();
+                    box.LowDetailBelowPixels = 40f;
+                    var go = new GameObject("box");
+                    go.Transform.Position = new Vector3(0f, 0f, z);
+                    var r = go.AddComponent<MeshRenderer>();
+                    r.Mesh = box;
+                    r.SharedMaterial = new Material("box", PColor.White);
+                }));
+        }
+        finally { Console.SetOut(oldOut); }
+        Assert.Equal(0, code);
+        var frame = File.ReadAllLines(csv)[1].Split(',');
+        Assert.Equal(("1", triangles.ToString(CultureInfo.InvariantCulture)), (frame[6], frame[7]));
+    }
 }

@@ -103,8 +103,18 @@ public static class PickupBuilder
     /// </summary>
     static Mesh CoinMesh()
     {
-        var disc = MeshFactory.Extrude(MeshFactory.Circle(0.42f, CoinSegments), 0.1f);
-        var rim = MeshFactory.Torus(0.44f, 0.06f, CoinSegments, 6);
+        var coin = CoinMesh(CoinSegments, 6, "Coin");
+        // a coin far off (the intro sweep shows dozens at a time, some 10-20 pixels across): 12
+        // segments keep its outline within half a pixel of a circle below 28 pixels
+        coin.LowDetail = CoinMesh(12, 4, "Coin (far)");
+        coin.LowDetailBelowPixels = 28f;
+        return coin;
+    }
+
+    static Mesh CoinMesh(int segments, int rimSides, string name)
+    {
+        var disc = MeshFactory.Extrude(MeshFactory.Circle(0.42f, segments), 0.1f);
+        var rim = MeshFactory.Torus(0.44f, 0.06f, segments, rimSides);
         var emblem = MeshFactory.Star(5, 0.11f, 0.26f, 0.04f);
         var dark = new Color(0.86f, 0.56f, 0.08f);
         return MeshFactory.Combine(
@@ -113,7 +123,7 @@ public static class PickupBuilder
             new(rim, Matrix4x4.Identity, new Color(1f, 0.86f, 0.35f)),
             new(emblem, Matrix4x4.CreateTranslation(0f, 0f, -0.06f), dark),
             new(emblem, Matrix4x4.CreateTranslation(0f, 0f, 0.06f), dark),
-        ], "Coin");
+        ], name);
     }
 
     static Mesh StarMesh()
