@@ -44,7 +44,7 @@ public sealed class BenchVerb : IVerb
           --json       one JSON object instead of the table
           --frames N   measured frames per scene (default 2000)
           --ghost      instead: micro-benchmarks of ghost loading, playback and recording,
-                       each run until its error is under 5 % of its mean (at most 40 rounds)
+                       each run until its error is under 5 % of its mean (at most 300 short rounds)
           --audio      instead: micro-benchmarks of the sound mix (twelve voices, one frame)
         """;
 

@@ -5,6 +5,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Diagnosers;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Loggers;
+using Perfolizer.Horology;
 using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Skarvel.Game.Ghost;
@@ -158,12 +159,16 @@ public class GhostBenchmarks
 
     /// <summary>
     /// Runs the benchmarks in process, each until its error (half the 99.9 % confidence interval) is
-    /// under 5 % of its mean or 40 iterations have run, then prints the size of the recording's file.
+    /// under 5 % of its mean or 300 iterations have run, then prints the size of the recording's file.
+    /// Iterations are short (0.1 s instead of 0.5 s): on a busy machine the slow spells last seconds,
+    /// and many short iterations spread over them average out where 40 long ones left the error at
+    /// 15 % of the mean. A benchmark takes half a minute at most.
     /// </summary>
     public static int Run()
     {
         var job = Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithLaunchCount(1).WithWarmupCount(4)
-            .WithMinIterationCount(15).WithMaxIterationCount(40).WithMaxRelativeError(0.05);
+            .WithIterationTime(TimeInterval.FromMilliseconds(100))
+            .WithMinIterationCount(20).WithMaxIterationCount(300).WithMaxRelativeError(0.05);
         var config = ManualConfig.CreateEmpty()
             .AddJob(job)
             .AddLogger(ConsoleLogger.Default)

@@ -108,6 +108,11 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     /// </summary>
     const int MergeVerticesAtMost = 600, DynamicCapacity = 8192;
 
+    /// <summary>From this many copies of one mesh with one look in view, the copies are drawn instanced rather than merged.</summary>
+    internal const int InstanceAtLeast = 8;
+
+    readonly Dictionary<(uint Vao, MaterialLook Look), int> copies = new();
+
     sealed class DynamicBatch
     {
         public RMesh Mesh;
@@ -451,12 +456,20 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     void DrawOpaque()
     {
         if (opaque.Count == 0) return;
+        // many copies of one mesh that look alike (coins, stars) are drawn instanced: merging them
+        // would move every vertex of every copy through the CPU each frame
+        copies.Clear();
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var d = opaque[i];
+            if (d.Mergeable) System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(copies, (d.Mesh.VaoId, d.Look), out _)++;
+        }
         // small parts that look alike but for their colour and tiling: one merged draw per group
         singles.Clear();
         for (int i = 0; i < opaque.Count; i++)
         {
             var d = opaque[i];
-            if (!d.Mergeable) { singles.Add(i); continue; }
+            if (!d.Mergeable || copies[(d.Mesh.VaoId, d.Look)] >= InstanceAtLeast) { singles.Add(i); continue; }
             var key = d.Look with { Color = PColor.White, Scale = Vector2.One, Offset = Vector2.Zero };
             if (!mergeGroups.TryGetValue(key, out var list))
             {

@@ -368,6 +368,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         {
             font = atlas.Upload();
             if (font.Texture.Id == 0) { Raylib.UnloadFont(font); font = default; return false; }
+            DropGlyphImages(font);
             // smaller text samples the atlas's mipmaps, made with it on the worker thread
             if (font.Texture.Mipmaps <= 1)
             {
@@ -382,6 +383,23 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         {
             Debug.LogWarning($"UI font {path} could not be loaded: {e.Message}");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Frees the CPU copy of every glyph that raylib keeps beside the atlas (about a megabyte a face):
+    /// text is drawn and measured from the atlas texture, the glyph rectangles and advances alone.
+    /// Unloading the font later skips the freed pictures.
+    /// </summary>
+    internal static void DropGlyphImages(Font font)
+    {
+        if (font.Glyphs == null) return;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            ref var glyph = ref font.Glyphs[i];
+            if (glyph.Image.Data == null) continue;
+            Raylib.UnloadImage(glyph.Image);
+            glyph.Image = new Image { Data = null, Width = glyph.Image.Width, Height = glyph.Image.Height, Mipmaps = 1, Format = glyph.Image.Format };
         }
     }
 
