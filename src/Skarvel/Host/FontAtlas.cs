@@ -6,8 +6,8 @@ namespace Skarvel.Host;
 /// A TrueType face made ready for raylib in two halves. <see cref="Rasterise"/> is the CPU work of
 /// raylib's own font loading (each glyph rasterised, then packed into one atlas picture, each glyph's
 /// picture cut from the atlas), with the same calls and settings, so the result is the same font; it
-/// touches no GL state and may run on any thread while the window opens. <see cref="Upload"/> then
-/// makes the atlas texture on the thread that owns the window.
+/// touches no GL state and may run on any thread while the window opens. The atlas's mipmaps are
+/// made here too. <see cref="Upload"/> then makes the atlas texture on the thread that owns the window.
 /// </summary>
 internal sealed unsafe class FontAtlas
 {
@@ -50,8 +50,54 @@ internal sealed unsafe class FontAtlas
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha) atlas = WithMipmaps(atlas);
         var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
         return new FontAtlas(font, atlas);
+    }
+
+    /// <summary>
+    /// The atlas (gray and alpha, one byte each) with its whole chain of smaller copies down to one
+    /// pixel, one after the other in one block as raylib uploads them. Each pixel of a smaller copy
+    /// is the rounded mean of the rounded means of two pairs of pixels above it, which is what the
+    /// software GL driver's own mipmap generation gives, byte for byte; made here it costs a few
+    /// milliseconds on this thread instead of some 90 ms of the driver compiling its blit program
+    /// on the main thread.
+    /// </summary>
+    internal static Image WithMipmaps(Image level0)
+    {
+        int w = level0.Width, h = level0.Height, levels = 1, total = w * h * 2;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            total += lw * lh * 2;
+        }
+        byte* data = (byte*)Raylib.MemAlloc((uint)total);
+        Buffer.MemoryCopy(level0.Data, data, total, w * h * 2);
+        byte* src = data;
+        for (int level = 1; level < levels; level++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            byte* dst = src + w * h * 2;
+            for (int y = 0; y < nh; y++)
+            {
+                byte* row0 = src + Math.Min(2 * y, h - 1) * w * 2, row1 = src + Math.Min(2 * y + 1, h - 1) * w * 2;
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1) * 2, x1 = Math.Min(2 * x + 1, w - 1) * 2;
+                    for (int c = 0; c < 2; c++)
+                    {
+                        int top = (row0[x0 + c] + row0[x1 + c] + 1) >> 1, bottom = (row1[x0 + c] + row1[x1 + c] + 1) >> 1;
+                        dst[(y * nw + x) * 2 + c] = (byte)((top + bottom + 1) >> 1);
+                    }
+                }
+            }
+            src = dst;
+            w = nw;
+            h = nh;
+        }
+        Raylib.UnloadImage(level0);
+        return new Image { Data = data, Width = level0.Width, Height = level0.Height, Mipmaps = levels, Format = level0.Format };
     }
 
     /// <summary>The atlas as it will be uploaded (tests compare it with raylib's own loading).</summary>

@@ -369,9 +369,13 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             font = atlas.Upload();
             if (font.Texture.Id == 0) { Raylib.UnloadFont(font); font = default; return false; }
             DropGlyphImages(font);
-            var texture = font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            font.Texture = texture;
+            // smaller text samples the atlas's mipmaps, made with it on the worker thread
+            if (font.Texture.Mipmaps <= 1)
+            {
+                var texture = font.Texture;
+                Raylib.GenTextureMipmaps(ref texture);
+                font.Texture = texture;
+            }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             return true;
         }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skarvel.Host;
 using Skarvel.Platform;
@@ -48,12 +49,34 @@ public sealed unsafe class StartupWindowTests : IDisposable
                 if (!SamePixels(ta, tb)) differences.Add("the atlas texture");
                 Raylib.UnloadImage(ta);
                 Raylib.UnloadImage(tb);
+                // the painter draws small text from the mipmaps: ours are made with the atlas, the driver makes raylib's
+                var texture = raylibs.Texture;
+                Raylib.GenTextureMipmaps(ref texture);
+                if (ours.Texture.Mipmaps != texture.Mipmaps) differences.Add($"{ours.Texture.Mipmaps} mipmap levels against {texture.Mipmaps}");
+                for (int level = 1; level < Math.Min(ours.Texture.Mipmaps, texture.Mipmaps); level++)
+                    if (!Level(ours.Texture, level).AsSpan().SequenceEqual(Level(texture, level))) differences.Add($"mipmap level {level}");
             }
             finally
             {
                 Raylib.UnloadFont(ours);
                 Raylib.UnloadFont(raylibs);
             }
+        }
+
+        [DllImport("libGL.so.1")] static extern void glBindTexture(uint target, uint texture);
+        [DllImport("libGL.so.1")] static extern void glPixelStorei(uint name, int value);
+        [DllImport("libGL.so.1")] static extern void glGetTexImage(uint target, int level, uint format, uint type, void* pixels);
+
+        /// <summary>A mipmap level of a gray-and-alpha texture (raylib keeps those as two-channel textures).</summary>
+        static byte[] Level(Raylib_cs.Texture2D t, int level)
+        {
+            const uint Texture2DTarget = 0x0DE1, PackAlignment = 0x0D05, TwoChannels = 0x8227, Bytes = 0x1401;
+            var pixels = new byte[Math.Max(1, t.Width >> level) * Math.Max(1, t.Height >> level) * 2];
+            glBindTexture(Texture2DTarget, t.Id);
+            glPixelStorei(PackAlignment, 1);
+            fixed (byte* p = pixels) glGetTexImage(Texture2DTarget, level, TwoChannels, Bytes, p);
+            glBindTexture(Texture2DTarget, 0);
+            return pixels;
         }
 
         static bool SamePixels(Image a, Image b)
@@ -65,7 +88,7 @@ public sealed unsafe class StartupWindowTests : IDisposable
     }
 
     [DisplayFact]
-    public void A_face_rasterised_on_a_worker_thread_is_the_font_raylib_loads_itself()
+    public void A_face_rasterised_on_a_worker_thread_is_the_font_raylib_loads_itself_down_to_the_mipmaps()
     {
         Assert.True(File.Exists(RaylibUiPainter.BoldFontPath), "the DejaVu fonts are installed by the launcher");
         CompareFonts? probe = null;
