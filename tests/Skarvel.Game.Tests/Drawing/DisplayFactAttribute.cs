@@ -7,19 +7,19 @@ namespace Skarvel.Game.Tests.Drawing;
 /// </summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "needs a display: run under xvfb-run (as './skarvel test' does)";
-    }
+    public DisplayFactAttribute() => Skip = WithoutDisplay.SkipReason();
 }
 
 /// <summary>A table of window tests: skipped, like <see cref="DisplayFactAttribute"/>, when no display is named.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
-    public DisplayTheoryAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "needs a display: run under xvfb-run (as './skarvel test' does)";
-    }
+    public DisplayTheoryAttribute() => Skip = WithoutDisplay.SkipReason();
+}
+
+static class WithoutDisplay
+{
+    /// <summary>Why a window test is skipped, or null when a display is named.</summary>
+    public static string? SkipReason() => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        ? "needs a display: run under xvfb-run (as './skarvel test' does)"
+        : null;
 }
