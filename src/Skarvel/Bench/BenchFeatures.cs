@@ -43,13 +43,7 @@ internal static class BenchFeatures
                 moving = Lifts().Count(l => l.triggerCount > 0);
                 foreach (var (k, v) in HeadlessMeasure.Frames(host, 60, frames)) figures[k] = v;
                 var physics = new FrameStats(frames);
-                for (int i = 0; i < frames; i++)
-                {
-                    long t0 = Stopwatch.GetTimestamp();
-                    host.Engine.Physics.Step(Time.FixedDeltaTime);
-                    host.Engine.Physics.DispatchContacts();
-                    physics.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                }
+                HeadlessMeasure.PhysicsSteps(host, frames, physics);
                 figures["physics_step_ms_median"] = physics.Median;
                 figures["physics_step_ms_p99"] = physics.P99;
                 Input.Reset();

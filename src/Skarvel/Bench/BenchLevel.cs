@@ -50,13 +50,7 @@ internal static class BenchLevel
                 // the world's step alone, on the scene as it stands after the measured frames
                 var physics = new FrameStats(frames);
                 long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < frames; i++)
-                {
-                    long t0 = Stopwatch.GetTimestamp();
-                    host.Engine.Physics.Step(Time.FixedDeltaTime);
-                    host.Engine.Physics.DispatchContacts();
-                    physics.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                }
+                HeadlessMeasure.PhysicsSteps(host, frames, physics);
                 figures["physics_step_ms_median"] = physics.Median;
                 figures["physics_step_ms_p99"] = physics.P99;
                 figures["physics_bytes_per_step"] = (double)(GC.GetAllocatedBytesForCurrentThread() - allocBefore) / frames;

@@ -47,13 +47,7 @@ internal static class BenchLevels
                 Input.SetKey(KeyCode.UpArrow, true);
                 host.Frames(200);
                 var physics = new FrameStats(frames);
-                for (int i = 0; i < frames; i++)
-                {
-                    long t0 = Stopwatch.GetTimestamp();
-                    host.Engine.Physics.Step(Time.FixedDeltaTime);
-                    host.Engine.Physics.DispatchContacts();
-                    physics.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                }
+                HeadlessMeasure.PhysicsSteps(host, frames, physics);
                 Input.Reset();
                 figures["longest_level"] = longest;
                 figures["longest_physics_step_ms_median"] = physics.Median;

@@ -60,13 +60,7 @@ internal static class BenchRaceEnd
                     if (!host.RunUntil(() => BikeController.crashed, 1200)) return new BenchResult("raceend", "level 1's end", figures, "the forced crash did not happen");
                     // the world's step alone while everything flies: 1.5 s of game time
                     figures["crash_bodies"] = host.Engine.Physics.BodyCount;
-                    for (int i = 0; i < 75; i++)
-                    {
-                        long t0 = Stopwatch.GetTimestamp();
-                        host.Engine.Physics.Step(Time.FixedDeltaTime);
-                        host.Engine.Physics.DispatchContacts();
-                        steps.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                    }
+                    HeadlessMeasure.PhysicsSteps(host, 75, steps);
                     for (int i = 0; i < 90; i++)
                     {
                         long t0 = Stopwatch.GetTimestamp();

@@ -102,6 +102,18 @@ internal sealed partial class BenchJson : System.Text.Json.Serialization.JsonSer
 /// <summary>Measures a headless engine frame by frame.</summary>
 internal static class HeadlessMeasure
 {
+    /// <summary>Times <paramref name="count"/> steps of the physics world alone (the step and its contact calls) into <paramref name="into"/>.</summary>
+    public static void PhysicsSteps(HeadlessHost host, int count, FrameStats into)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Engine.Physics.Step(Time.FixedDeltaTime);
+            host.Engine.Physics.DispatchContacts();
+            into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+    }
+
     /// <summary>
     /// Runs frames until the JIT has settled (no method compiled or recompiled by the tiered
     /// compiler for <paramref name="quietFrames"/> frames in a row, at least <paramref name="minimum"/>
