@@ -198,8 +198,43 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             while (j >= 0 && cameras[j].Depth > c.Depth) { cameras[j + 1] = cameras[j]; j--; }
             cameras[j + 1] = c;
         }
-        foreach (var cam in cameras) DrawCamera(cam, width, height);
+        int hidden = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (PaintedOver(i)) { hidden++; continue; }
+            DrawCamera(cameras[i], width, height);
+        }
+        HiddenCameraCount = hidden;
         if (frame % EvictEvery == 0) Evict();
+    }
+
+    /// <summary>Cameras left out of the last frame because a later one painted over all of their picture (for tests).</summary>
+    internal static int HiddenCameraCount { get; private set; }
+
+    /// <summary>
+    /// Whether a camera drawn later fills the whole of this camera's viewport with its background:
+    /// then nothing this one draws could be seen (the intro sweep's camera covers the race camera
+    /// this way), and drawing it would only cost time.
+    /// </summary>
+    bool PaintedOver(int index)
+    {
+        var (x, y, w, h) = PixelBox(cameras[index]);
+        if (w <= 0 || h <= 0) return false;
+        for (int j = index + 1; j < cameras.Count; j++)
+        {
+            var later = cameras[j];
+            if (later.ClearFlags != CameraClearFlags.SolidColor) continue;
+            var (lx, ly, lw, lh) = PixelBox(later);
+            if (lw > 0 && lh > 0 && lx <= x && ly <= y && lx + lw >= x + w && ly + lh >= y + h) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A camera's viewport in whole pixels, rounded as it is drawn (y from the top).</summary>
+    static (int X, int Y, int W, int H) PixelBox(Camera cam)
+    {
+        var px = cam.PixelRect;
+        return ((int)MathF.Round(px.X), (int)MathF.Round(px.Y), (int)MathF.Round(px.Width), (int)MathF.Round(px.Height));
     }
 
     void DrawCamera(Camera cam, int width, int height)
@@ -841,6 +876,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
                 var img = new Image { Data = px, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 gpu = new GpuTexture { Texture = Raylib.LoadTextureFromImage(img), Version = tex.Version };
             }
+            tex.ReleasePixels(); // a painted picture is made again should it be wanted once more
             textures[tex] = gpu;
             Raylib.SetTextureWrap(gpu.Texture, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             Raylib.SetTextureFilter(gpu.Texture, tex.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);

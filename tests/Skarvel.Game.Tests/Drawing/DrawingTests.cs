@@ -256,6 +256,73 @@ public sealed class DrawingTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_painted_picture_is_drawn_from_the_gpu_without_its_pixels_and_painted_again_for_a_new_window()
+    {
+        var painted = Texture2D.Painted(4, 4, "painted", p => Array.Fill(p, new Color32(200, 40, 90)));
+        var camPosition = new Vector3(0f, 1f, -10f);
+        void Scene()
+        {
+            var cam = new GameObject("camera");
+            cam.Transform.Position = camPosition;
+            cam.AddComponent<Skarvel.Platform.Camera>().BackgroundColor = Sky;
+            var m = Box("painted", Vector3.One, new Vector3(0f, 1f, 0f), PColor.White).GetComponent<MeshRenderer>()!.SharedMaterial!;
+            m.Texture = painted;
+            m.Unlit = true;
+        }
+        var centre = Project(camPosition, new Vector3(0f, 1f, -0.5f));
+        for (int run = 0; run < 2; run++) // the second window uploads it again, from pixels painted anew
+        {
+            var picture = Path.Combine(folder, $"painted{run}.png");
+            Assert.Equal(0, Render("painted-check", Scene, picture));
+            Assert.False(painted.PixelsHeld, "the pixels are dropped once the picture is on the GPU");
+            var image = Raylib_cs.Raylib.LoadImage(picture);
+            try { Close(PColor.FromBytes(200, 40, 90), Pixel(image, centre.X, centre.Y), $"the painted box, window {run + 1}"); }
+            finally { Raylib_cs.Raylib.UnloadImage(image); }
+        }
+    }
+
+    [DisplayFact]
+    public void A_camera_whose_whole_viewport_a_later_camera_paints_over_is_not_drawn()
+    {
+        var camPosition = new Vector3(0f, 1f, -10f);
+        var cases = new[]
+        {
+            // the later camera's clear, its viewport; whether the first camera's red box shows, and whether it was left out
+            (clear: CameraClearFlags.SolidColor, viewport: new Rect(0f, 0f, 1f, 1f), boxShows: false, hidden: 1),
+            (clear: CameraClearFlags.DepthOnly, viewport: new Rect(0f, 0f, 1f, 1f), boxShows: true, hidden: 0),
+            (clear: CameraClearFlags.SolidColor, viewport: new Rect(0.75f, 0f, 0.25f, 1f), boxShows: true, hidden: 0),
+        };
+        foreach (var (clear, viewport, boxShows, hidden) in cases)
+        {
+            var picture = Path.Combine(folder, $"cover-{clear}-{viewport.Width}.png");
+            Assert.Equal(0, Render("cover-check", () =>
+            {
+                var first = new GameObject("race camera");
+                first.Transform.Position = camPosition;
+                first.AddComponent<Skarvel.Platform.Camera>().BackgroundColor = Sky;
+                Box("box", Vector3.One, new Vector3(0f, 1f, 0f), new PColor(0.9f, 0.1f, 0.1f)).GetComponent<MeshRenderer>()!.SharedMaterial!.Unlit = true;
+                var over = new GameObject("sweep camera").AddComponent<Skarvel.Platform.Camera>();
+                over.Transform.Position = camPosition;
+                over.Depth = 1f;
+                over.ClearFlags = clear;
+                over.Viewport = viewport;
+                over.BackgroundColor = Inset;
+                over.CullingMask = 0;
+            }, picture));
+            Assert.Equal(hidden, RaylibSceneRenderer.HiddenCameraCount);
+            var image = Raylib_cs.Raylib.LoadImage(picture);
+            try
+            {
+                var box = Project(camPosition, new Vector3(0f, 1f, -0.5f));
+                var c = Pixel(image, box.X, box.Y);
+                if (boxShows) Close(new PColor(0.9f, 0.1f, 0.1f), c, $"{clear} over {viewport.Width}: the box");
+                else Close(Inset, c, $"{clear} over {viewport.Width}: the later camera's background");
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(image); }
+        }
+    }
+
+    [DisplayFact]
     public void The_sandbox_is_drawn_with_its_ground_in_the_lower_part_and_its_ui_on_top()
     {
         var picture = Path.Combine(folder, "sandbox.png");
