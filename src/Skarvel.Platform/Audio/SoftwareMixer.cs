@@ -9,10 +9,16 @@ namespace Skarvel.Platform;
 /// <para>Each frame <see cref="Update"/> mixes what the <see cref="Device"/> asks for; without a
 /// device it mixes the frame's real time. Either way the <see cref="Tap"/> gets a copy, so a
 /// recording sounds like the device. Mixing allocates nothing once the voice pool has grown.</para>
+/// <para>A streamed clip (<see cref="AudioClip.Stream"/>) is read a block of
+/// <see cref="StreamBlockFrames"/> at a time into a window of two blocks of its voice's own, so
+/// the mix is the same as of the clip held whole; only its first frame is kept apart, for the step
+/// across a loop's seam.</para>
 /// </summary>
 public sealed class SoftwareMixer : IAudioBackend
 {
     public const float FadeOutSeconds = 0.006f;
+    /// <summary>Frames of a streamed clip made at a time (about 23 ms at 44.1 kHz: a little work every few frames).</summary>
+    public const int StreamBlockFrames = 1024;
     const float RampSeconds = 0.004f;
 
     sealed class Voice
@@ -23,6 +29,11 @@ public sealed class SoftwareMixer : IAudioBackend
         public bool Loop, Paused, Stopping;
         /// <summary>Position in clip frames.</summary>
         public double Frame;
+        // a streamed clip: its reader, the block last read and the clip's first frame
+        public SampleReader? Reader;
+        public float[]? Block;
+        public int BlockStart, BlockLength;
+        public float Head;
     }
 
     readonly List<Voice> voices = new(32);
@@ -65,6 +76,15 @@ public sealed class SoftwareMixer : IAudioBackend
         v.Paused = false;
         v.Stopping = false;
         v.Frame = pitch < 0f ? clip.FrameCount - 1 : 0.0;
+        v.Reader = null;
+        v.BlockLength = 0;
+        if (clip.Stream is { } stream && clip.FrameCount > 0)
+        {
+            v.Reader = stream.OpenReader();
+            v.Block ??= new float[2 * StreamBlockFrames];
+            Cover(v, 0, clip.FrameCount);
+            v.Head = v.Block[0];
+        }
         voices.Add(v);
         return v.Id;
     }
@@ -167,7 +187,8 @@ public sealed class SoftwareMixer : IAudioBackend
     bool MixVoice(Voice v, Span<float> output, float target)
     {
         var clip = v.Clip;
-        var samples = clip.Samples;
+        var reader = v.Reader;
+        var samples = reader == null ? clip.Samples : null!;
         int channels = clip.Channels;
         int frames = clip.FrameCount;
         if (frames == 0) return true;
@@ -208,7 +229,14 @@ public sealed class SoftwareMixer : IAudioBackend
             int f1 = f0 + 1;
             if (f1 >= frames) f1 = v.Loop ? 0 : f0;
             float a, b;
-            if (channels == 1) { a = samples[f0]; b = samples[f1]; }
+            if (reader != null)
+            {
+                Cover(v, f0, frames);
+                var block = v.Block!;
+                a = block[f0 - v.BlockStart];
+                b = f1 == 0 ? v.Head : block[f1 - v.BlockStart];
+            }
+            else if (channels == 1) { a = samples[f0]; b = samples[f1]; }
             else { a = 0.5f * (samples[f0 * 2] + samples[f0 * 2 + 1]); b = 0.5f * (samples[f1 * 2] + samples[f1 * 2 + 1]); }
             output[i] += (a + (b - a) * frac) * gain;
             pos += step;
@@ -218,12 +246,44 @@ public sealed class SoftwareMixer : IAudioBackend
         return v.Stopping && gain <= 0f;
     }
 
+    /// <summary>
+    /// Makes sure a streamed voice's window holds <paramref name="frame"/> and the frame after it
+    /// (or the clip's end). The window is two blocks: when playing reaches the second, it moves on
+    /// by one and the reader makes the block after, from where it stopped; a jump (a seek, the loop's
+    /// seam, backward play) reads both blocks afresh.
+    /// </summary>
+    static void Cover(Voice v, int frame, int frames)
+    {
+        const int B = StreamBlockFrames;
+        var block = v.Block!;
+        int k = frame - v.BlockStart;
+        if (k >= 0 && k < B && k < v.BlockLength) return;
+        if (k >= B && k < v.BlockLength)
+        {
+            Array.Copy(block, B, block, 0, v.BlockLength - B);
+            v.BlockStart += B;
+            v.BlockLength -= B;
+        }
+        else
+        {
+            v.BlockStart = frame - frame % B;
+            v.BlockLength = 0;
+        }
+        int end = v.BlockStart + v.BlockLength;
+        int more = Math.Min(2 * B - v.BlockLength, frames - end);
+        if (more > 0)
+        {
+            v.Reader!.Read(end, block.AsSpan(v.BlockLength, more));
+            v.BlockLength += more;
+        }
+    }
+
     void FadeOut(int index)
     {
         var v = voices[index];
         voices.RemoveAt(index);
         v.Id = 0;
-        if (v.Paused || pausedAll || v.Gain <= 0f) { v.Clip = null!; spare.Push(v); return; }
+        if (v.Paused || pausedAll || v.Gain <= 0f) { v.Clip = null!; v.Reader = null; spare.Push(v); return; }
         v.Stopping = true;
         fading.Add(v);
     }
@@ -233,6 +293,7 @@ public sealed class SoftwareMixer : IAudioBackend
         var v = list[index];
         list.RemoveAt(index);
         v.Clip = null!;
+        v.Reader = null;
         v.Id = 0;
         v.Stopping = false;
         spare.Push(v);

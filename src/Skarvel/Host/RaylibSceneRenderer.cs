@@ -880,6 +880,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
                 var img = new Image { Data = px, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 gpu = new GpuTexture { Texture = Raylib.LoadTextureFromImage(img), Version = tex.Version };
             }
+            tex.ReleasePixels(); // a painted picture is made again should it be wanted once more
             textures[tex] = gpu;
             Raylib.SetTextureWrap(gpu.Texture, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             Raylib.SetTextureFilter(gpu.Texture, tex.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);

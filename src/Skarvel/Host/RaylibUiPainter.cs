@@ -231,6 +231,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
                 var img = new Image { Data = px, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 gpu = new GpuTexture { Texture = Raylib.LoadTextureFromImage(img), Version = tex.Version };
             }
+            tex.ReleasePixels(); // a painted picture is made again should it be wanted once more
             textures[tex] = gpu;
             ApplySampling(gpu.Texture, tex);
         }

@@ -256,6 +256,32 @@ public sealed class DrawingTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_painted_picture_is_drawn_from_the_gpu_without_its_pixels_and_painted_again_for_a_new_window()
+    {
+        var painted = Texture2D.Painted(4, 4, "painted", p => Array.Fill(p, new Color32(200, 40, 90)));
+        var camPosition = new Vector3(0f, 1f, -10f);
+        void Scene()
+        {
+            var cam = new GameObject("camera");
+            cam.Transform.Position = camPosition;
+            cam.AddComponent<Skarvel.Platform.Camera>().BackgroundColor = Sky;
+            var m = Box("painted", Vector3.One, new Vector3(0f, 1f, 0f), PColor.White).GetComponent<MeshRenderer>()!.SharedMaterial!;
+            m.Texture = painted;
+            m.Unlit = true;
+        }
+        var centre = Project(camPosition, new Vector3(0f, 1f, -0.5f));
+        for (int run = 0; run < 2; run++) // the second window uploads it again, from pixels painted anew
+        {
+            var picture = Path.Combine(folder, $"painted{run}.png");
+            Assert.Equal(0, Render("painted-check", Scene, picture));
+            Assert.False(painted.PixelsHeld, "the pixels are dropped once the picture is on the GPU");
+            var image = Raylib_cs.Raylib.LoadImage(picture);
+            try { Close(PColor.FromBytes(200, 40, 90), Pixel(image, centre.X, centre.Y), $"the painted box, window {run + 1}"); }
+            finally { Raylib_cs.Raylib.UnloadImage(image); }
+        }
+    }
+
+    [DisplayFact]
     public void A_camera_whose_whole_viewport_a_later_camera_paints_over_is_not_drawn()
     {
         var camPosition = new Vector3(0f, 1f, -10f);

@@ -22,7 +22,7 @@ public class SoundMakingTests
             Assert.All(results, r => Assert.Same(first[i], r[i]));
             var reference = alone.Clips[i].Value;
             Assert.Equal(reference.Name, first[i].Name);
-            Assert.True(reference.Samples.AsSpan().SequenceEqual(first[i].Samples), $"{reference.Name} differs when made on a worker thread");
+            Assert.True(reference.ReadAll().AsSpan().SequenceEqual(first[i].ReadAll()), $"{reference.Name} differs when made on a worker thread");
         }
         var cheers = ahead.Cheers.Value;
         Assert.Equal(alone.Cheers.Value.Select(c => c.Samples.Length), cheers.Select(c => c.Samples.Length));

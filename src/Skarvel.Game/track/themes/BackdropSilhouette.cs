@@ -59,20 +59,24 @@ public static class BackdropSilhouette
     {
         string key = string.Create(CultureInfo.InvariantCulture, $"{shape}:{seed}:{layer}");
         if (cache.TryGetValue(key, out var cached)) return cached;
-        var t = new Texture2D(Width, Height, "Backdrop " + key) { Repeat = true, Smooth = true };
-        for (int x = 0; x < Width; x++)
+        // painted, not held: the renderer drops the pixels once the picture is on the GPU (a megabyte a layer)
+        var t = Texture2D.Painted(Width, Height, "Backdrop " + key, pixels =>
         {
-            float top = Profile(shape, seed, layer, x / (float)Width) * Height; // pixels from the bottom
-            for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
             {
-                float fromBottom = Height - 1 - y + 0.5f;
-                float cover = Math.Clamp(top - fromBottom + 0.5f, 0f, 1f);
-                // a soft light band under the outline gives the range some roundness
-                float shade = 0.78f + 0.22f * Math.Clamp(1f - (top - fromBottom) / (Height * 0.35f), 0f, 1f);
-                t.SetPixel(x, y, new Color(shade, shade, shade, cover).ToColor32());
+                float top = Profile(shape, seed, layer, x / (float)Width) * Height; // pixels from the bottom
+                for (int y = 0; y < Height; y++)
+                {
+                    float fromBottom = Height - 1 - y + 0.5f;
+                    float cover = Math.Clamp(top - fromBottom + 0.5f, 0f, 1f);
+                    // a soft light band under the outline gives the range some roundness
+                    float shade = 0.78f + 0.22f * Math.Clamp(1f - (top - fromBottom) / (Height * 0.35f), 0f, 1f);
+                    pixels[y * Width + x] = new Color(shade, shade, shade, cover).ToColor32();
+                }
             }
-        }
-        t.Apply();
+        });
+        t.Repeat = true;
+        t.Smooth = true;
         cache[key] = t;
         return t;
     }
