@@ -1,4 +1,4 @@
-using System.Reflection;
+using Skarvel.Bench;
 using Skarvel.Verbs;
 
 namespace Skarvel;
@@ -6,11 +6,12 @@ namespace Skarvel;
 /// <summary>Dispatches "skarvel VERB [options]" to the verb classes.</summary>
 public static class Cli
 {
-    public static IReadOnlyList<IVerb> Verbs { get; } = typeof(Cli).Assembly.GetTypes()
-        .Where(t => typeof(IVerb).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) != null)
-        .Select(t => (IVerb)Activator.CreateInstance(t)!)
-        .OrderBy(v => v.Name, StringComparer.Ordinal)
-        .ToList();
+    /// <summary>Every verb, in the order of the overview. A new verb is added here (the native build
+    /// keeps only code it can see being used, so the list is written out rather than searched for).</summary>
+    public static IReadOnlyList<IVerb> Verbs { get; } = new IVerb[]
+    {
+        new BenchVerb(), new GhostVerb(), new LevelVerb(), new PlayVerb(), new PromoServiceVerb(), new SimVerb(), new StoreWriterVerb(),
+    }.OrderBy(v => v.Name, StringComparer.Ordinal).ToList();
 
     public static int Run(string[] args)
     {

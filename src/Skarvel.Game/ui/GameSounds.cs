@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Skarvel.Platform;
 
 namespace Skarvel.Game;
@@ -12,7 +13,7 @@ public static class GameSounds
     const int Rate = ProceduralAudio.SampleRate;
 
     /// <summary>A sound made once, by whichever thread asks first; a second asker waits for it.</summary>
-    internal sealed class Made<T>(Func<T> make) where T : class
+    internal sealed class Made<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>(Func<T> make) where T : class
     {
         readonly Lazy<T> value = new(make, LazyThreadSafetyMode.ExecutionAndPublication);
         public T Value => value.Value;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Skarvel.Platform;
 
 /// <summary>
@@ -22,6 +24,9 @@ namespace Skarvel.Platform;
 /// </list>
 /// Only enabled components on active objects get updates and contact calls.
 /// </summary>
+// the engine looks up which of the update methods a component type overrides; this keeps them
+// (and their metadata) in a trimmed, natively compiled program
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component : EngineObject
 {
     internal GameObject? gameObject;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Skarvel.Platform;
@@ -289,7 +290,10 @@ public sealed class Engine : IDisposable
             if (child.GameObject.activeSelf) OnHierarchyActiveChanged(child.GameObject, nowActive);
     }
 
-    static int FlagsOf(Type t)
+    const DynamicallyAccessedMemberTypes UpdateMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    // (Component carries the same annotation, so the methods of every component type are kept for this)
+    static int FlagsOf([DynamicallyAccessedMembers(UpdateMethods)] Type t)
     {
         lock (flagCache)
         {
@@ -303,7 +307,7 @@ public sealed class Engine : IDisposable
         }
     }
 
-    static bool Overrides(Type t, string method)
+    static bool Overrides([DynamicallyAccessedMembers(UpdateMethods)] Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);

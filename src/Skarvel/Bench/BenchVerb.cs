@@ -50,15 +50,18 @@ public sealed class BenchVerb : IVerb
 
     public int Run(ArgReader args)
     {
-        if (args.Flag("--ghost"))
+        bool ghost = args.Flag("--ghost"), audio = args.Flag("--audio");
+        if (ghost || audio)
         {
             args.EnsureAllUsed();
-            return GhostBenchmarks.Run();
-        }
-        if (args.Flag("--audio"))
-        {
-            args.EnsureAllUsed();
-            return AudioBenchmarks.Run();
+#if NATIVE
+            // the micro-benchmark harness compiles its measuring loops at run time, which a native
+            // program cannot; the launcher runs these two from the JIT-compiled build
+            Console.Error.WriteLine($"skarvel bench: {(ghost ? "--ghost" : "--audio")} runs only in the JIT-compiled build (./skarvel bench {(ghost ? "--ghost" : "--audio")} starts that one)");
+            return 2;
+#else
+            return ghost ? GhostBenchmarks.Run() : AudioBenchmarks.Run();
+#endif
         }
         bool json = args.Flag("--json");
         int frames = args.IntOption("--frames", 100, 1_000_000) ?? 2000;

@@ -1,6 +1,6 @@
 namespace Skarvel.Verbs;
 
-/// <summary>A command-line verb of the skarvel program. Verbs are found by reflection, so adding one is adding a file.</summary>
+/// <summary>A command-line verb of the skarvel program. Each is listed in <see cref="Cli.Verbs"/>.</summary>
 public interface IVerb
 {
     string Name { get; }
