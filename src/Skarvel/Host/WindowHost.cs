@@ -257,6 +257,9 @@ public static class WindowHost
         int frames = 0;
         int? limit = options.Frames;
         double tick = 1000.0 / Stopwatch.Frequency;
+        var collections = new int[3];
+        var jit = TimeSpan.Zero;
+        FrameReport.RuntimeSince(collections, ref jit);
         while (!Raylib.WindowShouldClose() && !stopRequested)
         {
             long start = Stopwatch.GetTimestamp();
@@ -302,8 +305,10 @@ public static class WindowHost
             if (afterFrame != null)
             {
                 long end = Stopwatch.GetTimestamp();
+                var (collection, jitMs) = FrameReport.RuntimeSince(collections, ref jit);
                 afterFrame(new FrameSample(frames, (end - start) * tick, (engineDone - start) * tick, (sceneDone - engineDone) * tick,
-                    (uiDone - sceneDone) * tick, (presented - uiDone) * tick, renderer.DrawCalls, renderer.Triangles, engine.LastFrameFixedSteps));
+                    (uiDone - sceneDone) * tick, (presented - uiDone) * tick, renderer.DrawCalls, renderer.Triangles, engine.LastFrameFixedSteps,
+                    collection, jitMs));
             }
             if (limit == frames) break;
         }
