@@ -5,7 +5,8 @@ namespace Skarvel.Game;
 
 /// <summary>
 /// Every sound of the game, made by our own code the first time it is asked for and kept for the
-/// rest of the run (no sound files are shipped).
+/// rest of the run (no sound files are shipped). The long ones (the music, the crowd, the cheers)
+/// are kept as what makes them and made while they play, sample for sample the same.
 /// </summary>
 public static class GameSounds
 {
@@ -129,33 +130,95 @@ public static class GameSounds
 
     static AudioClip CrowdLoop()
     {
-        // four seconds of murmur: band-limited noise with slow swells whose periods divide the loop
-        const float seconds = 4f;
-        int frames = (int)(seconds * Rate);
-        var data = new float[frames];
-        var white = WhiteNoise(frames, 777);
-        float a = 0f, b = 0f;
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < frames; i++)
+        var murmur = new CrowdMurmur(1f);
+        float peak = ProceduralAudio.Peak(murmur);
+        return new AudioClip("Crowd", peak > 0f ? new CrowdMurmur(0.5f / peak) : murmur, Rate);
+    }
+
+    /// <summary>
+    /// Four seconds of crowd murmur, made while it plays: band-limited noise with slow swells whose
+    /// periods divide the loop. The filters run twice round the loop and the second round is heard,
+    /// so the end flows into the start; a reader starts from the state the first round leaves.
+    /// </summary>
+    internal sealed class CrowdMurmur : SampleStream
+    {
+        const int Frames = (int)(4f * Rate);
+        const uint Seed = 777;
+        static readonly (float A, float B) afterFirstRound = FirstRound();
+        readonly float gain;
+
+        public CrowdMurmur(float gain) => this.gain = gain;
+
+        public override int FrameCount => Frames;
+        public override SampleReader OpenReader() => new Reader(this);
+
+        static (float, float) FirstRound()
+        {
+            uint n = Seed;
+            float a = 0f, b = 0f;
+            for (int i = 0; i < Frames; i++) Step(ref n, ref a, ref b);
+            return (a, b);
+        }
+
+        static void Step(ref uint n, ref float a, ref float b)
+        {
+            n ^= n << 13; n ^= n >> 17; n ^= n << 5;
+            float w = (n >> 8) * (2f / (1 << 24)) - 1f;
+            a += (w - a) * 0.12f;
+            b += (a - b) * 0.12f;
+        }
+
+        sealed class Reader(CrowdMurmur m) : SampleReader
+        {
+            int next = int.MaxValue;
+            uint n;
+            float a, b;
+
+            public override void Read(int start, Span<float> destination)
             {
-                a += (white[i] - a) * 0.12f;
-                b += (a - b) * 0.12f;
-                float t = i / (float)Rate;
-                float swell = 0.75f + 0.15f * MathF.Sin(Tau * 0.5f * t) + 0.1f * MathF.Sin(Tau * 1.25f * t + 1f);
-                data[i] = (a - b) * swell;
+                if (start < 0 || start + destination.Length > Frames) throw new ArgumentOutOfRangeException(nameof(start), $"frames {start}..{start + destination.Length} are outside the loop's {Frames}");
+                if (next > start) { next = 0; n = Seed; (a, b) = afterFirstRound; }
+                for (; next < start; next++) Step(ref n, ref a, ref b);
+                for (int j = 0; j < destination.Length; j++, next++)
+                {
+                    Step(ref n, ref a, ref b);
+                    float t = next / (float)Rate;
+                    float swell = 0.75f + 0.15f * MathF.Sin(Tau * 0.5f * t) + 0.1f * MathF.Sin(Tau * 1.25f * t + 1f);
+                    destination[j] = (a - b) * swell;
+                }
+                if (m.gain != 1f)
+                    for (int j = 0; j < destination.Length; j++) destination[j] *= m.gain;
             }
-        return Normalised("Crowd", data, 0.5f);
+        }
     }
 
     /// <summary>The crowd's applause under a rising chime: each later theme rings a fourth higher.</summary>
     static AudioClip Cheer(int theme, float seconds)
     {
         var clap = ProceduralAudio.Applause(seconds);
-        var data = (float[])clap.Samples.Clone();
         float f = 523.25f * MathF.Pow(1.3348f, theme);
         var chime = Arpeggio("chime", [f, f * 1.5f], 0.08f, 0.6f, Waveform.Triangle);
-        for (int i = 0; i < chime.Samples.Length && i < data.Length; i++) data[i] += chime.Samples[i];
-        return Normalised("Cheer" + (theme + 1), data, 0.8f);
+        var sum = new OverChime(clap.Stream!, chime.Samples, 1f);
+        float peak = ProceduralAudio.Peak(sum);
+        return new AudioClip("Cheer" + (theme + 1), peak > 0f ? new OverChime(clap.Stream!, chime.Samples, 0.8f / peak) : sum, Rate);
+    }
+
+    /// <summary>A streamed sound with a short held one added at its start, times a gain.</summary>
+    sealed class OverChime(SampleStream under, float[] chime, float gain) : SampleStream
+    {
+        public override int FrameCount => under.FrameCount;
+        public override SampleReader OpenReader() => new Reader(under.OpenReader(), chime, gain);
+
+        sealed class Reader(SampleReader under, float[] chime, float gain) : SampleReader
+        {
+            public override void Read(int start, Span<float> destination)
+            {
+                under.Read(start, destination);
+                for (int j = 0; j < destination.Length && start + j < chime.Length; j++) destination[j] += chime[start + j];
+                if (gain != 1f)
+                    for (int j = 0; j < destination.Length; j++) destination[j] *= gain;
+            }
+        }
     }
 
     static AudioClip Thump(string name, float frequency, float seconds, float volume)

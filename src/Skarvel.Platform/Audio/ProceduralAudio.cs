@@ -170,32 +170,101 @@ public static class ProceduralAudio
         "D5/0.5 F5/0.5 A5/0.5 F5/0.5 G5/0.5 B4/0.5 D5 " +
         "E5/0.5 G5/0.5 C6/0.5 G5/0.5 E5/0.5 D5/0.5 C5", 132f, Waveform.Triangle, "MenuMusic");
 
-    /// <summary>A crowd clapping: many short, randomly spaced claps that swell and die away.</summary>
+    /// <summary>
+    /// A crowd clapping: many short, randomly spaced claps that swell and die away. The clip is made
+    /// while it plays (a few seconds of samples are not held): the claps are dealt their places and
+    /// their share of the noise here, and a reader sums those that sound in a block, in the order
+    /// they were dealt, so the samples are those of writing every clap into one buffer.
+    /// </summary>
     public static AudioClip Applause(float seconds = 2.5f)
     {
         seconds = Math.Clamp(float.IsFinite(seconds) ? seconds : 2.5f, 0.5f, 10f);
-        var data = new float[Frames(seconds)];
+        int frames = Frames(seconds);
         var noise = new Noise(6);
         int clapLength = Frames(0.018f);
-        int claps = (int)(seconds * 45f);
-        for (int c = 0; c < claps; c++)
+        var claps = new ApplauseStream.Clap[(int)(seconds * 45f)];
+        for (int c = 0; c < claps.Length; c++)
         {
-            int start = (int)((noise.Next() * 0.5f + 0.5f) * (data.Length - clapLength));
+            int start = (int)((noise.Next() * 0.5f + 0.5f) * (frames - clapLength));
             float gain = 0.25f + 0.2f * noise.Next();
             float tone = 0.3f + 0.25f * (noise.Next() * 0.5f + 0.5f);
-            float low = 0f;
-            for (int i = 0; i < clapLength; i++)
+            claps[c] = new ApplauseStream.Clap(start, gain, tone, noise);
+            for (int i = 0; i < clapLength; i++) noise.Next();
+        }
+        var stream = new ApplauseStream(frames, seconds, clapLength, claps, 1f);
+        float peak = Peak(stream);
+        // kept below 0.95, as every clip
+        return new AudioClip("Applause", peak > 0.95f ? new ApplauseStream(frames, seconds, clapLength, claps, 0.95f / peak) : stream, SampleRate);
+    }
+
+    /// <summary>The largest magnitude of a stream's samples, read front to back.</summary>
+    public static float Peak(SampleStream stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        float peak = 0f;
+        var reader = stream.OpenReader();
+        var block = new float[4096];
+        for (int at = 0; at < stream.FrameCount; at += block.Length)
+        {
+            var part = block.AsSpan(0, Math.Min(block.Length, stream.FrameCount - at));
+            reader.Read(at, part);
+            foreach (var v in part) peak = MathF.Max(peak, MathF.Abs(v));
+        }
+        return peak;
+    }
+
+    /// <summary>The claps of an applause, each its place, loudness, brightness and noise; the whole faded in and out, times a gain.</summary>
+    sealed class ApplauseStream(int frames, float seconds, int clapLength, ApplauseStream.Clap[] claps, float gain) : SampleStream
+    {
+        public readonly record struct Clap(int Start, float Gain, float Tone, Noise Noise);
+
+        readonly int clapLength = clapLength;
+        readonly Clap[] claps = claps;
+        readonly float seconds = seconds, gain = gain;
+
+        public override int FrameCount => frames;
+        public override SampleReader OpenReader() => new Reader(this);
+
+        sealed class Reader(ApplauseStream s) : SampleReader
+        {
+            // where the reader is in each clap: its next sample, the noise and the filter's memory
+            readonly int[] next = new int[s.claps.Length];
+            readonly Noise[] noises = s.claps.Select(c => c.Noise).ToArray();
+            readonly float[] lows = new float[s.claps.Length];
+
+            public override void Read(int start, Span<float> destination)
             {
-                low += (noise.Next() - low) * tone;
-                data[start + i] += gain * low * MathF.Exp(-i / (float)clapLength * 4f);
+                int end = start + destination.Length;
+                if (start < 0 || end > s.FrameCount) throw new ArgumentOutOfRangeException(nameof(start), $"frames {start}..{end} are outside the clip's {s.FrameCount}");
+                destination.Clear();
+                int length = s.clapLength;
+                for (int c = 0; c < s.claps.Length; c++)
+                {
+                    var clap = s.claps[c];
+                    int i0 = Math.Max(0, start - clap.Start), i1 = Math.Min(length, end - clap.Start);
+                    if (i0 >= i1) continue;
+                    if (next[c] > i0) { next[c] = 0; noises[c] = clap.Noise; lows[c] = 0f; }
+                    ref var noise = ref noises[c];
+                    float low = lows[c];
+                    for (int i = next[c]; i < i0; i++) low += (noise.Next() - low) * clap.Tone;
+                    for (int i = i0; i < i1; i++)
+                    {
+                        low += (noise.Next() - low) * clap.Tone;
+                        destination[clap.Start + i - start] += clap.Gain * low * MathF.Exp(-i / (float)length * 4f);
+                    }
+                    lows[c] = low;
+                    next[c] = i1;
+                }
+                float seconds = s.seconds;
+                for (int j = 0; j < destination.Length; j++)
+                {
+                    float t = (start + j) / (float)SampleRate;
+                    destination[j] *= Math.Min(1f, t / 0.25f) * Math.Min(1f, (seconds - t) / (seconds * 0.4f));
+                }
+                if (s.gain != 1f)
+                    for (int j = 0; j < destination.Length; j++) destination[j] *= s.gain;
             }
         }
-        for (int i = 0; i < data.Length; i++)
-        {
-            float t = i / (float)SampleRate;
-            data[i] *= Math.Min(1f, t / 0.25f) * Math.Min(1f, (seconds - t) / (seconds * 0.4f));
-        }
-        return Clip("Applause", data);
     }
 
     // ----- building blocks -----

@@ -25,7 +25,7 @@ public class SoundMakingTests
             Assert.True(reference.ReadAll().AsSpan().SequenceEqual(first[i].ReadAll()), $"{reference.Name} differs when made on a worker thread");
         }
         var cheers = ahead.Cheers.Value;
-        Assert.Equal(alone.Cheers.Value.Select(c => c.Samples.Length), cheers.Select(c => c.Samples.Length));
-        Assert.All(cheers.Zip(alone.Cheers.Value), p => Assert.True(p.First.Samples.AsSpan().SequenceEqual(p.Second.Samples), p.First.Name));
+        Assert.Equal(alone.Cheers.Value.Select(c => c.FrameCount), cheers.Select(c => c.FrameCount));
+        Assert.All(cheers.Zip(alone.Cheers.Value), p => Assert.True(p.First.ReadAll().AsSpan().SequenceEqual(p.Second.ReadAll()), p.First.Name));
     }
 }

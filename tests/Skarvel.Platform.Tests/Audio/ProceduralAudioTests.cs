@@ -23,13 +23,14 @@ public sealed class ProceduralAudioTests
     public void Every_sound_is_audible_in_range_and_the_same_each_time(string name, Func<AudioClip> make)
     {
         var clip = make();
+        var samples = clip.ReadAll(); // the applause is made while it plays: read whole
         Assert.True(clip.Length > 0.02f, name);
-        Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
-        double rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
+        Assert.All(samples, s => Assert.InRange(s, -1f, 1f));
+        double rms = Math.Sqrt(samples.Average(s => (double)s * s));
         Assert.True(rms > 0.01, $"{name} is nearly silent (rms {rms})");
-        Assert.Equal(clip.Samples, make().Samples);
+        Assert.Equal(samples, make().ReadAll());
         // starts and ends quietly, so playing it does not click
-        if (name != "engine") Assert.True(MathF.Abs(clip.Samples[^1]) < 0.05f, $"{name} ends at {clip.Samples[^1]}");
+        if (name != "engine") Assert.True(MathF.Abs(samples[^1]) < 0.05f, $"{name} ends at {samples[^1]}");
     }
 
     [Fact]

@@ -3,8 +3,11 @@ using Skarvel.Platform;
 
 namespace Skarvel.Game.Tests.Sound;
 
-/// <summary>The music loops are made while they play: every way of reading them gives the loop written whole.</summary>
-public class MusicLoopTests
+/// <summary>
+/// The long sounds are made while they play: the music loops read however they are read give the
+/// loop written whole, and every streamed sound reads the same in pieces, jumping about, as at once.
+/// </summary>
+public class StreamedSoundTests
 {
     public static TheoryData<string> Loops => new() { "menu", "race", "tail past the end", "note longer than the loop" };
 
@@ -47,8 +50,28 @@ public class MusicLoopTests
         Assert.Contains(whole, v => v != 0f);
         Assert.True(whole.Max(MathF.Abs) <= 0.9f);
 
-        // front to back in odd pieces, twice round, as a playing voice reads it
-        var reader = clip.Stream!.OpenReader();
+        AssertReadsAsWhole(clip.Stream!, whole);
+    }
+
+    public static TheoryData<string> Streamed => new() { "Crowd", "Cheer1", "Cheer4" };
+
+    [Theory]
+    [MemberData(nameof(Streamed))]
+    public void Each_streamed_sound_of_the_game_reads_the_same_in_pieces_and_jumps_as_whole(string name)
+    {
+        var set = new GameSounds.SoundSet();
+        var clip = name.StartsWith("Cheer") ? set.Cheers.Value[name[^1] - '1'] : set.Clips.Select(m => m.Value).Single(c => c.Name == name);
+        Assert.Equal(name, clip.Name);
+        Assert.NotNull(clip.Stream);
+        var whole = clip.ReadAll();
+        Assert.Contains(whole, v => v != 0f);
+        AssertReadsAsWhole(clip.Stream!, whole);
+    }
+
+    /// <summary>Front to back in odd pieces twice round, as a playing voice reads, then jumping about, backward too.</summary>
+    static void AssertReadsAsWhole(SampleStream stream, float[] whole)
+    {
+        var reader = stream.OpenReader();
         var piece = new float[997];
         for (int lap = 0; lap < 2; lap++)
             for (int at = 0; at < whole.Length; at += piece.Length)
@@ -57,13 +80,13 @@ public class MusicLoopTests
                 reader.Read(at, part);
                 Assert.True(whole.AsSpan(at, part.Length).SequenceEqual(part), $"lap {lap} at {at}");
             }
-        // and jumping about, backward too
         var rnd = new Random(11);
+        var jump = new float[5000];
         for (int k = 0; k < 30; k++)
         {
-            int at = rnd.Next(whole.Length), n = Math.Min(rnd.Next(1, 5000), whole.Length - at);
-            reader.Read(at, piece.Length >= n ? piece.AsSpan(0, n) : (piece = new float[n]).AsSpan());
-            Assert.True(whole.AsSpan(at, n).SequenceEqual(piece.AsSpan(0, n)), $"jump to {at}");
+            int at = rnd.Next(whole.Length), n = Math.Min(rnd.Next(1, jump.Length), whole.Length - at);
+            reader.Read(at, jump.AsSpan(0, n));
+            Assert.True(whole.AsSpan(at, n).SequenceEqual(jump.AsSpan(0, n)), $"jump to {at}");
         }
     }
 
