@@ -77,6 +77,24 @@ public sealed class FrameReportTests : IDisposable
         Assert.Contains(Path.GetFullPath(csv), text);
     }
 
+    [Fact]
+    public void A_frame_s_collection_column_names_the_oldest_generation_collected()
+    {
+        var counts = new int[3];
+        var jit = TimeSpan.Zero;
+        FrameReport.RuntimeSince(counts, ref jit);
+        // other tests may collect meanwhile, so a forced collection shows at least its own generation
+        foreach (var generation in new[] { 0, 1, 2 })
+        {
+            GC.Collect(generation, GCCollectionMode.Forced, blocking: true);
+            var (collection, jitMs) = FrameReport.RuntimeSince(counts, ref jit);
+            Assert.True(collection >= generation + 1, $"a generation-{generation} collection reported as {collection}");
+            Assert.True(jitMs >= 0);
+        }
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        Assert.Equal(3, FrameReport.RuntimeSince(counts, ref jit).Collection);
+    }
+
     [DisplayFact]
     public void A_report_that_cannot_be_written_is_an_error_line_not_a_crash()
     {
