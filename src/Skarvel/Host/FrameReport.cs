@@ -10,11 +10,13 @@ namespace Skarvel.Host;
 /// this frame to the start of the next), the engine frame (input, fixed steps, updates), drawing
 /// the scene, drawing the UI (and any ad over it), and presenting (the driver finishing the frame, plus the wait for
 /// the frame cap when there is one); with the scene's draw calls and triangles and the fixed
-/// steps the frame ran.
+/// steps the frame ran; and, to tell what a single slow frame was, the garbage collections during it
+/// (<paramref name="Collection"/>: 0 none, else 1 + the oldest generation collected) and the time
+/// the runtime spent compiling methods meanwhile (on any thread).
 /// </summary>
 public readonly record struct FrameSample(
     int Frame, double TotalMs, double EngineMs, double SceneMs, double UiMs, double PresentMs,
-    int DrawCalls, int Triangles, int FixedSteps);
+    int DrawCalls, int Triangles, int FixedSteps, int Collection = 0, double JitMs = 0);
 
 /// <summary>
 /// Collects the frames of a window run and writes them as a CSV file (one line per frame), with
@@ -23,11 +25,31 @@ public readonly record struct FrameSample(
 /// </summary>
 public sealed class FrameReport
 {
-    public const string Header = "frame,total_ms,engine_ms,scene_ms,ui_ms,present_ms,draw_calls,triangles,fixed_steps";
+    public const string Header = "frame,total_ms,engine_ms,scene_ms,ui_ms,present_ms,draw_calls,triangles,fixed_steps,gc,jit_ms";
 
     readonly List<FrameSample> samples = new(4096);
 
     public IReadOnlyList<FrameSample> Samples => samples;
+
+    /// <summary>
+    /// What happened in the runtime since the last call: 0 when no garbage collection ran, else 1 +
+    /// the oldest generation collected; and the milliseconds spent compiling methods. The first call
+    /// starts the count.
+    /// </summary>
+    public static (int Collection, double JitMs) RuntimeSince(int[] collections, ref TimeSpan jit)
+    {
+        int oldest = 0;
+        for (int g = 2; g >= 0; g--)
+        {
+            int n = GC.CollectionCount(g);
+            if (n != collections[g] && oldest == 0) oldest = g + 1;
+            collections[g] = n;
+        }
+        var now = System.Runtime.JitInfo.GetCompilationTime(currentThread: false);
+        double ms = (now - jit).TotalMilliseconds;
+        jit = now;
+        return (oldest, ms);
+    }
 
     /// <summary>Milliseconds from the process start to the end of the first frame, or NaN before it.</summary>
     public double StartupMs { get; private set; } = double.NaN;
@@ -67,7 +89,9 @@ public sealed class FrameReport
               .Append(s.PresentMs.ToString("0.###", inv)).Append(',')
               .Append(s.DrawCalls).Append(',')
               .Append(s.Triangles).Append(',')
-              .Append(s.FixedSteps).Append('\n');
+              .Append(s.FixedSteps).Append(',')
+              .Append(s.Collection).Append(',')
+              .Append(s.JitMs.ToString("0.###", inv)).Append('\n');
         return sb.ToString();
     }
 
@@ -109,6 +133,10 @@ public sealed class FrameReport
         Line("present ms", Stats(s => s.PresentMs), "0.00");
         Line("draw calls", Stats(s => s.DrawCalls), "0");
         Line("triangles", Stats(s => s.Triangles), "0");
+        int collected = 0;
+        double jit = 0;
+        foreach (var s in samples) { if (s.Collection > 0) collected++; jit += s.JitMs; }
+        sb.Append(inv, $"  {collected} frames with a garbage collection, {jit:0} ms compiling methods\n");
         return sb.ToString();
     }
 }

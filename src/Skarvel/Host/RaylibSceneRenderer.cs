@@ -286,6 +286,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
         transparent.Clear();
         opaque.Clear();
+        // opaque surfaces write alpha 1, which blending would copy as it is: without it the
+        // software rasteriser does not read back and mix every pixel it covers
+        Rlgl.DisableColorBlend();
         // merged still geometry first, one call per look and stretch of track
         foreach (var (b, gpu) in gpuBatches)
         {
@@ -307,6 +310,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             else if (r is SkinnedMeshRenderer sr) DrawSkinned(sr, frustum, view);
         }
         DrawOpaque();
+        Rlgl.EnableColorBlend();
 
         if (transparent.Count > 0)
         {

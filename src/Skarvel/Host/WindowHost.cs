@@ -257,6 +257,9 @@ public static class WindowHost
         int frames = 0;
         int? limit = options.Frames;
         double tick = 1000.0 / Stopwatch.Frequency;
+        var collections = new int[3];
+        var jit = TimeSpan.Zero;
+        FrameReport.RuntimeSince(collections, ref jit);
         bool sceneLoaded = true; // the first scene was loaded before the loop
         void OnSceneLoaded(Scene _) => sceneLoaded = true;
         engine.Scenes.SceneLoaded += OnSceneLoaded;
@@ -313,8 +316,10 @@ public static class WindowHost
                 if (afterFrame != null)
                 {
                     long end = Stopwatch.GetTimestamp();
+                    var (collection, jitMs) = FrameReport.RuntimeSince(collections, ref jit);
                     afterFrame(new FrameSample(frames, (end - start) * tick, (engineDone - start) * tick, (sceneDone - engineDone) * tick,
-                        (uiDone - sceneDone) * tick, (presented - uiDone) * tick, renderer.DrawCalls, renderer.Triangles, engine.LastFrameFixedSteps));
+                        (uiDone - sceneDone) * tick, (presented - uiDone) * tick, renderer.DrawCalls, renderer.Triangles, engine.LastFrameFixedSteps,
+                        collection, jitMs));
                 }
                 if (limit == frames) break;
             }
@@ -325,9 +330,11 @@ public static class WindowHost
 
     /// <summary>
     /// Once a scene is loaded, the scene before it and everything the load made and dropped are
-    /// garbage. One full, compacting collection then, a few milliseconds at the start of a frame that
-    /// is long anyway (the second of the run, or the first of the new scene), returns that memory; left to itself the collector reaches its
-    /// oldest generation seldom, and the peak of a ride was 5-8 MB higher in about half the runs.
+    /// garbage. One full, compacting collection then, a few milliseconds at the start of a frame
+    /// that is long anyway (the second of the run, or the first of the new scene), returns that
+    /// memory; left to itself the collector reaches its oldest generation seldom, and the peak of a
+    /// ride was 5-8 MB higher in about half the runs. The frame report shows it in its column of
+    /// collections.
     /// </summary>
     internal static void CollectAfterLoad()
     {

@@ -81,10 +81,14 @@ public static class TutorialSceneBuilder
         MenuButton();
     }
 
-    /// <summary>The way out of the tutorial: a Menu button at the top right, under the stunt score so it hides no label.</summary>
+    /// <summary>
+    /// The way out of the tutorial: a Menu button at the top right, under the stunt score so it hides
+    /// no label. It belongs to the racing HUD, so it goes with it while the pause menu or a result
+    /// panel is up (those have a way to the menu of their own).
+    /// </summary>
     static void MenuButton()
     {
-        var root = GameObject.FindObjectOfType<GamePlayUIManager>(true)?.pauseMenu?.Transform.Parent;
+        var root = GameObject.FindObjectOfType<GamePlayUIManager>(true)?.gameplayInterface?.Transform;
         if (root == null) return;
         var b = MenuStyle.Button(root, "menuButton", "Menu", new Vector2(-24, -72), new Vector2(130, 56), () => ButtonHandler.Current().LoadFirstScene(),
             MenuStyle.Muted, UiAnchor.TopRight, 26f);
