@@ -112,6 +112,14 @@ internal static class LitShader
             uniform vec3 viewPos;
             uniform vec4 fog; // rgb: colour, a: density
             out vec4 finalColor;
+            // x to the 24th in five products: a software rasteriser's pow is a log, a product and an exp per pixel
+            float Pow24(float x)
+            {
+                float x2 = x * x;
+                float x4 = x2 * x2;
+                float x8 = x4 * x4;
+                return x8 * x8 * x8;
+            }
             void main()
             {
 
@@ -142,7 +150,7 @@ internal static class LitShader
                             l = lightVec[{{i}}];
                             ndl = max(dot(n, l), 0.0);
                             diffuse += lightColor[{{i}}] * ndl;
-                            if (ndl > 0.0) highlight += lightColor[{{i}}] * pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.12;
+                            if (ndl > 0.0) highlight += lightColor[{{i}}] * Pow24(max(dot(n, normalize(l + v)), 0.0)) * 0.12;
 
                         """);
                 else
@@ -155,7 +163,7 @@ internal static class LitShader
                                 float att = k * k;
                                 ndl = max(dot(n, l), 0.0);
                                 diffuse += lightColor[{{i}}] * ndl * att;
-                                if (ndl > 0.0) highlight += lightColor[{{i}}] * pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.12 * att;
+                                if (ndl > 0.0) highlight += lightColor[{{i}}] * Pow24(max(dot(n, normalize(l + v)), 0.0)) * 0.12 * att;
                             }
 
                         """);
