@@ -333,13 +333,14 @@ public static class WindowHost
     /// garbage. One full, compacting collection then, a few milliseconds at the start of a frame
     /// that is long anyway (the second of the run, or the first of the new scene), returns that
     /// memory; left to itself the collector reaches its oldest generation seldom, and the peak of a
-    /// ride was 5-8 MB higher in about half the runs. The frame report shows it in its column of
-    /// collections.
+    /// ride was 5-8 MB higher in about half the runs. The aggressive mode also hands the freed
+    /// regions back to the system (about 2 MB more; some 5 ms in all). The frame report shows it in
+    /// its column of collections.
     /// </summary>
     internal static void CollectAfterLoad()
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     static void WriteReport(FrameReport report, string path)

@@ -44,17 +44,24 @@ public sealed unsafe class StartupWindowTests : IDisposable
                     if ((a.Value, a.OffsetX, a.OffsetY, a.AdvanceX) != (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX)) differences.Add($"glyph {i}: metrics");
                     if (!SamePixels(a.Image, b.Image)) differences.Add($"glyph {i}: picture");
                 }
-                var ta = Raylib.LoadImageFromTexture(ours.Texture);
-                var tb = Raylib.LoadImageFromTexture(raylibs.Texture);
-                if (!SamePixels(ta, tb)) differences.Add("the atlas texture");
-                Raylib.UnloadImage(ta);
-                Raylib.UnloadImage(tb);
-                // the painter draws small text from the mipmaps: ours are made with the atlas, the driver makes raylib's
+                // the atlas is kept as its alpha alone: raylib's gray is full white everywhere, its alpha is ours
                 var texture = raylibs.Texture;
                 Raylib.GenTextureMipmaps(ref texture);
+                raylibs.Texture = texture;
+                if (ours.Texture.Format != PixelFormat.UncompressedGrayscale) differences.Add($"the atlas is kept as {ours.Texture.Format}");
                 if (ours.Texture.Mipmaps != texture.Mipmaps) differences.Add($"{ours.Texture.Mipmaps} mipmap levels against {texture.Mipmaps}");
-                for (int level = 1; level < Math.Min(ours.Texture.Mipmaps, texture.Mipmaps); level++)
-                    if (!Level(ours.Texture, level).AsSpan().SequenceEqual(Level(texture, level))) differences.Add($"mipmap level {level}");
+                // the painter draws small text from the mipmaps: ours are made with the atlas, the driver makes raylib's
+                for (int level = 0; level < Math.Min(ours.Texture.Mipmaps, texture.Mipmaps); level++)
+                {
+                    var alpha = Level(ours.Texture, level, channels: 1);
+                    var grayAlpha = Level(texture, level, channels: 2);
+                    for (int i = 0; i < alpha.Length; i++)
+                        if (grayAlpha[2 * i] != 255 || grayAlpha[2 * i + 1] != alpha[i]) { differences.Add($"mipmap level {level} at {i}"); break; }
+                }
+                // and text drawn with either, large and small (trilinear, as the painter sets), is the same picture
+                Raylib.SetTextureFilter(ours.Texture, TextureFilter.Trilinear);
+                Raylib.SetTextureFilter(raylibs.Texture, TextureFilter.Trilinear);
+                if (!SamePixels(Drawn(ours), Drawn(raylibs), free: true)) differences.Add("text drawn with the atlas");
             }
             finally
             {
@@ -67,23 +74,43 @@ public sealed unsafe class StartupWindowTests : IDisposable
         [DllImport("libGL.so.1")] static extern void glPixelStorei(uint name, int value);
         [DllImport("libGL.so.1")] static extern void glGetTexImage(uint target, int level, uint format, uint type, void* pixels);
 
-        /// <summary>A mipmap level of a gray-and-alpha texture (raylib keeps those as two-channel textures).</summary>
-        static byte[] Level(Raylib_cs.Texture2D t, int level)
+        /// <summary>A mipmap level of a texture of one channel (gray) or two (gray and alpha), as stored.</summary>
+        static byte[] Level(Raylib_cs.Texture2D t, int level, int channels)
         {
-            const uint Texture2DTarget = 0x0DE1, PackAlignment = 0x0D05, TwoChannels = 0x8227, Bytes = 0x1401;
-            var pixels = new byte[Math.Max(1, t.Width >> level) * Math.Max(1, t.Height >> level) * 2];
+            const uint Texture2DTarget = 0x0DE1, PackAlignment = 0x0D05, OneChannel = 0x1903, TwoChannels = 0x8227, Bytes = 0x1401;
+            var pixels = new byte[Math.Max(1, t.Width >> level) * Math.Max(1, t.Height >> level) * channels];
             glBindTexture(Texture2DTarget, t.Id);
             glPixelStorei(PackAlignment, 1);
-            fixed (byte* p = pixels) glGetTexImage(Texture2DTarget, level, TwoChannels, Bytes, p);
+            fixed (byte* p = pixels) glGetTexImage(Texture2DTarget, level, channels == 1 ? OneChannel : TwoChannels, Bytes, p);
             glBindTexture(Texture2DTarget, 0);
             return pixels;
         }
 
-        static bool SamePixels(Image a, Image b)
+        /// <summary>A line of text at three sizes drawn with the font into a picture.</summary>
+        static Image Drawn(Font font)
         {
-            if (a.Width != b.Width || a.Height != b.Height || a.Format != b.Format) return false;
-            int bytes = Raylib.GetPixelDataSize(a.Width, a.Height, a.Format);
-            return new ReadOnlySpan<byte>(a.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(b.Data, bytes));
+            var target = Raylib.LoadRenderTexture(640, 200);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Raylib_cs.Color(20, 40, 90, 255));
+            Raylib.DrawTextEx(font, "Ride! 1234 ÄÖ €", new System.Numerics.Vector2(4, 4), 64, 0, Raylib_cs.Color.White);
+            Raylib.DrawTextEx(font, "Tap to continue – best 0:42.17", new System.Numerics.Vector2(4, 100), 22, 0, new Raylib_cs.Color(255, 200, 40, 255));
+            Raylib.DrawTextEx(font, "small print, mipmapped", new System.Numerics.Vector2(4, 160), 11, 0, Raylib_cs.Color.White);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.UnloadRenderTexture(target);
+            return image;
+        }
+
+        static bool SamePixels(Image a, Image b, bool free = false)
+        {
+            bool same = a.Width == b.Width && a.Height == b.Height && a.Format == b.Format;
+            if (same)
+            {
+                int bytes = Raylib.GetPixelDataSize(a.Width, a.Height, a.Format);
+                same = new ReadOnlySpan<byte>(a.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(b.Data, bytes));
+            }
+            if (free) { Raylib.UnloadImage(a); Raylib.UnloadImage(b); }
+            return same;
         }
     }
 
