@@ -103,6 +103,12 @@ public sealed class AppPromoButton : Behaviour
     void SetOrientation(bool portrait)
     {
         isPortrait = portrait;
+        // the answers come in either order: a picture already found broken keeps the tile hidden
+        if (picture?.State is PromoPicture.PictureState.Broken or PromoPicture.PictureState.GaveUp)
+        {
+            ShowButtons(false, false);
+            return;
+        }
         ShowButtons(portrait, !portrait);
     }
 

@@ -208,6 +208,41 @@ public sealed class PromoClientTests : IDisposable
         Assert.False(tile.LandScapeButton!.GameObject.ActiveSelf);
     }
 
+    /// <summary>The orientation's answer may come after the picture was found broken: the tile stays hidden then too.</summary>
+    [Fact]
+    public void An_orientation_answer_after_a_broken_picture_leaves_the_tile_hidden()
+    {
+        using var server = new LoopbackServer();
+        using var brokenSeen = new ManualResetEventSlim();
+        byte[] picture = TestGifs.Make(4, 4, 3)[..40];
+        server.Handler = (path, _) =>
+        {
+            switch (path)
+            {
+                case "registernewappid" or "registerappiddeviceid" or "getisadenabledfromappid": return LoopbackServer.Text("1");
+                case "getcategoryidfromourappid": return LoopbackServer.Text("arcade");
+                case "getallappidsfromdeviceid": return LoopbackServer.Text("[\"one_game\"]");
+                case "getimagefromappid": return LoopbackServer.Text("\"" + server.BaseUrl + "pic.gif\"");
+                case "getorientationfromappid":
+                    brokenSeen.Wait(TimeSpan.FromSeconds(10));
+                    return LoopbackServer.Text("Landscape");
+                case "pic.gif": return (200, "image/gif", picture);
+                default: return LoopbackServer.Text("", 404);
+            }
+        };
+        var panel = Panel(server.BaseUrl);
+        var tile = panel.Tile(0)!;
+        Assert.True(Until(() => tile.Picture?.State == PromoPicture.PictureState.Broken, 5), $"picture state {tile.Picture?.State}");
+        brokenSeen.Set();
+        // every tile has asked for the orientation by now; give the answers time to arrive
+        Assert.True(Until(() => server.Count("getorientationfromappid") >= 3, 5));
+        Thread.Sleep(200);
+        host!.Frames(5);
+        Assert.False(tile.IsReady);
+        Assert.False(tile.LandScapeButton!.GameObject.ActiveSelf);
+        Assert.False(tile.portraitButton!.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_picture_that_cannot_be_fetched_is_tried_again_with_growing_pauses_a_few_times()
     {

@@ -28,7 +28,7 @@ public sealed class RaceNamesAndTimerTests
     }
 
     [Fact]
-    public void A_pause_opened_early_in_the_tutorial_covers_the_name_card_and_the_swiping_hand()
+    public void A_pause_or_the_help_opened_early_in_the_tutorial_covers_the_name_card_and_the_swiping_hand()
     {
         using var host = RaceScene.Open(LevelScenes.TutorialScene);
         host.Frame();
@@ -38,6 +38,8 @@ public sealed class RaceNamesAndTimerTests
         // one canvas draws its children in order: the card must come before the menus
         Assert.Same(card.Parent, pause.Parent);
         Assert.True(card.GetSiblingIndex() < pause.GetSiblingIndex(), "the name card draws over the pause menu");
+        // the controls help comes up as the card fades out: the help covers it
+        Assert.True(card.GetSiblingIndex() < race.helpScreenImage!.Transform.GetSiblingIndex(), "the fading name card draws over the help");
         var raceCanvas = pause.GameObject.GetComponentInParent<Canvas>()!;
         var handCanvas = HelpHandler.instance!.thumb!.GameObject.GetComponentInParent<Canvas>()!;
         Assert.True(handCanvas.SortOrder < raceCanvas.SortOrder, "the hand draws over the race's panels");

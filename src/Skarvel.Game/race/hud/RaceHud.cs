@@ -76,6 +76,11 @@ public static class RaceHud
         HoldButtonAt(buttons.Transform, "brake", "BRAKE", UiAnchor.BottomLeft, new Vector2(30, 62), new Color(0.85f, 0.25f, 0.2f, 0.85f)).Pressed += race.setbrakeDelay;
         HoldButtonAt(buttons.Transform, "accelerate", "GO", UiAnchor.BottomRight, new Vector2(-30, 62), new Color(0.2f, 0.7f, 0.3f, 0.85f)).Pressed += race.setAccelerate;
 
+        // the level's name on a card while the intro camera sweeps over the track; built before the
+        // help and the menus, so the help that comes up as the card fades out, a pause or a result
+        // panel covers it
+        LevelNameCard.Build(race, root, Accent);
+
         // ----- controls help: a tap starts the race -----
         var help = UiBuilder.Image(root, "helpScreenImage", null, UiAnchor.Center, new Vector2(0, 40), new Vector2(760, 360), Color.White);
         var tap = help.GameObject.AddComponent<UiButton>();
@@ -93,10 +98,6 @@ public static class RaceHud
         help.Texture = race.helpScreenTextures[1];
         UiBuilder.Label(help.Transform, "tap", "Tap (or press Return) to start", UiAnchor.Bottom, new Vector2(0, 20), new Vector2(700, 50), 30f, Accent, bold: true).RaycastTarget = false;
         help.GameObject.SetActive(false);
-
-        // the level's name on a card while the intro camera sweeps over the track; built before the
-        // menus, so a pause or a result panel opened while it shows covers it
-        LevelNameCard.Build(race, root, Accent);
 
         // ----- pause menu -----
         var pauseMenu = MenuPanel(root, "pauseMenu", "Paused");
