@@ -130,9 +130,9 @@ public static class GameSounds
 
     static AudioClip CrowdLoop()
     {
-        var murmur = new CrowdMurmur(1f);
+        var murmur = new CrowdMurmur();
         float peak = ProceduralAudio.Peak(murmur);
-        return new AudioClip("Crowd", peak > 0f ? new CrowdMurmur(0.5f / peak) : murmur, Rate);
+        return new AudioClip("Crowd", peak > 0f ? murmur.Scaled(0.5f / peak) : murmur, Rate);
     }
 
     /// <summary>
@@ -145,12 +145,9 @@ public static class GameSounds
         const int Frames = (int)(4f * Rate);
         const uint Seed = 777;
         static readonly (float A, float B) afterFirstRound = FirstRound();
-        readonly float gain;
-
-        public CrowdMurmur(float gain) => this.gain = gain;
 
         public override int FrameCount => Frames;
-        public override SampleReader OpenReader() => new Reader(this);
+        public override SampleReader OpenReader() => new Reader();
 
         static (float, float) FirstRound()
         {
@@ -168,7 +165,7 @@ public static class GameSounds
             b += (a - b) * 0.12f;
         }
 
-        sealed class Reader(CrowdMurmur m) : SampleReader
+        sealed class Reader : SampleReader
         {
             int next = int.MaxValue;
             uint n;
@@ -186,8 +183,6 @@ public static class GameSounds
                     float swell = 0.75f + 0.15f * MathF.Sin(Tau * 0.5f * t) + 0.1f * MathF.Sin(Tau * 1.25f * t + 1f);
                     destination[j] = (a - b) * swell;
                 }
-                if (m.gain != 1f)
-                    for (int j = 0; j < destination.Length; j++) destination[j] *= m.gain;
             }
         }
     }
@@ -198,25 +193,23 @@ public static class GameSounds
         var clap = ProceduralAudio.Applause(seconds);
         float f = 523.25f * MathF.Pow(1.3348f, theme);
         var chime = Arpeggio("chime", [f, f * 1.5f], 0.08f, 0.6f, Waveform.Triangle);
-        var sum = new OverChime(clap.Stream!, chime.Samples, 1f);
+        var sum = new OverChime(clap.Stream!, chime.Samples);
         float peak = ProceduralAudio.Peak(sum);
-        return new AudioClip("Cheer" + (theme + 1), peak > 0f ? new OverChime(clap.Stream!, chime.Samples, 0.8f / peak) : sum, Rate);
+        return new AudioClip("Cheer" + (theme + 1), peak > 0f ? sum.Scaled(0.8f / peak) : sum, Rate);
     }
 
-    /// <summary>A streamed sound with a short held one added at its start, times a gain.</summary>
-    sealed class OverChime(SampleStream under, float[] chime, float gain) : SampleStream
+    /// <summary>A streamed sound with a short held one added at its start.</summary>
+    sealed class OverChime(SampleStream under, float[] chime) : SampleStream
     {
         public override int FrameCount => under.FrameCount;
-        public override SampleReader OpenReader() => new Reader(under.OpenReader(), chime, gain);
+        public override SampleReader OpenReader() => new Reader(under.OpenReader(), chime);
 
-        sealed class Reader(SampleReader under, float[] chime, float gain) : SampleReader
+        sealed class Reader(SampleReader under, float[] chime) : SampleReader
         {
             public override void Read(int start, Span<float> destination)
             {
                 under.Read(start, destination);
                 for (int j = 0; j < destination.Length && start + j < chime.Length; j++) destination[j] += chime[start + j];
-                if (gain != 1f)
-                    for (int j = 0; j < destination.Length; j++) destination[j] *= gain;
             }
         }
     }

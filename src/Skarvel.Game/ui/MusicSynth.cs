@@ -199,18 +199,10 @@ public sealed class MusicSynth
     /// <summary>The loop written so far, as a clip made while it plays, peak-limited to 0.9.</summary>
     public AudioClip Build(string name)
     {
-        var loop = new Loop([.. notes], length, 1f);
+        var loop = new Loop([.. notes], length);
         // one pass over the loop finds its peak; the clip then scales by it as a whole buffer would
-        float peak = 0f;
-        var reader = loop.OpenReader();
-        var block = new float[8192];
-        for (int at = 0; at < length; at += block.Length)
-        {
-            var part = block.AsSpan(0, Math.Min(block.Length, length - at));
-            reader.Read(at, part);
-            foreach (var v in part) peak = MathF.Max(peak, MathF.Abs(v));
-        }
-        return new AudioClip(name, peak > 0.9f ? new Loop(loop.Notes, length, 0.9f / peak) : loop, Rate);
+        float peak = ProceduralAudio.Peak(loop);
+        return new AudioClip(name, peak > 0.9f ? loop.Scaled(0.9f / peak) : loop, Rate);
     }
 
     /// <summary>
@@ -234,7 +226,7 @@ public sealed class MusicSynth
     }
 
     /// <summary>The notes of a finished loop, read as a stream.</summary>
-    sealed class Loop(Note[] notes, int length, float gain) : SampleStream
+    sealed class Loop(Note[] notes, int length) : SampleStream
     {
         public readonly Note[] Notes = notes;
         public override int FrameCount => length;
@@ -277,14 +269,10 @@ public sealed class MusicSynth
                         for (int i = i0; i < i1; i++) destination[at++] += note.Next(ref c);
                     }
                 }
-                if (loop.gain != 1f)
-                    for (int i = 0; i < destination.Length; i++) destination[i] *= loop.gain;
             }
 
             static long FloorDiv(long a, long b) => a >= 0 ? a / b : -((-a + b - 1) / b);
         }
-
-        readonly float gain = gain;
     }
 
     // ----- the game's two themes -----

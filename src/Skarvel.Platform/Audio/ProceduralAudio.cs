@@ -191,10 +191,10 @@ public static class ProceduralAudio
             claps[c] = new ApplauseStream.Clap(start, gain, tone, noise);
             for (int i = 0; i < clapLength; i++) noise.Next();
         }
-        var stream = new ApplauseStream(frames, seconds, clapLength, claps, 1f);
+        var stream = new ApplauseStream(frames, seconds, clapLength, claps);
         float peak = Peak(stream);
         // kept below 0.95, as every clip
-        return new AudioClip("Applause", peak > 0.95f ? new ApplauseStream(frames, seconds, clapLength, claps, 0.95f / peak) : stream, SampleRate);
+        return new AudioClip("Applause", peak > 0.95f ? stream.Scaled(0.95f / peak) : stream, SampleRate);
     }
 
     /// <summary>The largest magnitude of a stream's samples, read front to back.</summary>
@@ -213,14 +213,14 @@ public static class ProceduralAudio
         return peak;
     }
 
-    /// <summary>The claps of an applause, each its place, loudness, brightness and noise; the whole faded in and out, times a gain.</summary>
-    sealed class ApplauseStream(int frames, float seconds, int clapLength, ApplauseStream.Clap[] claps, float gain) : SampleStream
+    /// <summary>The claps of an applause, each its place, loudness, brightness and noise; the whole faded in and out.</summary>
+    sealed class ApplauseStream(int frames, float seconds, int clapLength, ApplauseStream.Clap[] claps) : SampleStream
     {
         public readonly record struct Clap(int Start, float Gain, float Tone, Noise Noise);
 
         readonly int clapLength = clapLength;
         readonly Clap[] claps = claps;
-        readonly float seconds = seconds, gain = gain;
+        readonly float seconds = seconds;
 
         public override int FrameCount => frames;
         public override SampleReader OpenReader() => new Reader(this);
@@ -261,8 +261,6 @@ public static class ProceduralAudio
                     float t = (start + j) / (float)SampleRate;
                     destination[j] *= Math.Min(1f, t / 0.25f) * Math.Min(1f, (seconds - t) / (seconds * 0.4f));
                 }
-                if (s.gain != 1f)
-                    for (int j = 0; j < destination.Length; j++) destination[j] *= s.gain;
             }
         }
     }

@@ -14,4 +14,25 @@ public abstract class SampleStream
 
     /// <summary>A reader for one voice, positioned nowhere in particular.</summary>
     public abstract SampleReader OpenReader();
+
+    /// <summary>
+    /// This stream with every sample times <paramref name="gain"/> (the stream itself for 1): the
+    /// same samples as multiplying the whole clip's buffer once it is written.
+    /// </summary>
+    public SampleStream Scaled(float gain) => gain == 1f ? this : new ScaledStream(this, gain);
+
+    sealed class ScaledStream(SampleStream under, float gain) : SampleStream
+    {
+        public override int FrameCount => under.FrameCount;
+        public override SampleReader OpenReader() => new Reader(under.OpenReader(), gain);
+
+        sealed class Reader(SampleReader under, float gain) : SampleReader
+        {
+            public override void Read(int start, Span<float> destination)
+            {
+                under.Read(start, destination);
+                for (int j = 0; j < destination.Length; j++) destination[j] *= gain;
+            }
+        }
+    }
 }
