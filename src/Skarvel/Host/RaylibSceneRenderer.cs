@@ -23,6 +23,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
     [LibraryImport("libGL.so.1")] private static partial void glFrontFace(uint mode);
     [LibraryImport("libGL.so.1")] private static partial void glClear(uint mask);
+    [LibraryImport("libGL.so.1")] private static partial void glFlush();
 
     sealed class GpuMesh
     {
@@ -290,11 +291,20 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         // software rasteriser does not read back and mix every pixel it covers
         Rlgl.DisableColorBlend();
         // merged still geometry first, one call per look and stretch of track
+        int before = DrawCalls;
         foreach (var (b, gpu) in gpuBatches)
         {
             if (!cam.SeesLayer(b.Key.Layer) || !frustum.Intersects(b.Bounds)) continue;
             gpu.LastUsed = frame;
             foreach (var chunk in gpu.Chunks) Draw(chunk, b.Material, Matrix4x4.Identity, b.Bounds);
+        }
+        // hand the track to the rasteriser threads now: a software driver queues drawing until a
+        // flush or the swap, so without this its threads would idle while the rest of the frame is
+        // submitted and then all work at the end; the picture is the same (same draws, same order)
+        if (DrawCalls > before)
+        {
+            Rlgl.DrawRenderBatchActive();
+            glFlush();
         }
         var all = Renderer.ActiveRenderers;
         for (int i = 0; i < all.Count; i++)
