@@ -212,7 +212,9 @@ public class CoinAndStarTests
     /// <summary>
     /// The coin and star models are drawn with back faces culled, dozens at a time: each must be a
     /// closed surface (every edge, with seams welded, shared by two triangles running it both ways)
-    /// whose triangles face the way its normals point.
+    /// whose triangles face the way its normals point. The coin leaves out the surfaces buried in it
+    /// (the disc's side wall inside the rim, the emblems' faces inside the disc): its open edges
+    /// must all lie inside the disc or inside the rim's tube, where no camera can see through them.
     /// </summary>
     [Theory]
     [InlineData("Coin")]
@@ -242,7 +244,25 @@ public class CoinAndStarTests
                 edges[e] = edges.GetValueOrDefault(e) + 1;
             }
         }
+        var positions = new Dictionary<int, Vector3>();
+        for (int i = 0; i < v.Length; i++) positions.TryAdd(Id(i), v[i]);
+        // the coin's solid parts, with a little margin: the disc (a 32-gon of radius 0.42, whose
+        // sides come within 0.418 of the axis, |z| <= 0.05) and the band of the rim's six-sided tube
+        // that spans its whole height (radius 0.41 to 0.47, |z| < 0.052)
+        static bool Buried(Vector3 p)
+        {
+            float r = new Vector2(p.X, p.Y).Length();
+            return (r < 0.4175f && MathF.Abs(p.Z) < 0.0501f) || (r > 0.4101f && r < 0.4699f && MathF.Abs(p.Z) < 0.0515f);
+        }
+        int open = 0;
         foreach (var ((p, q), count) in edges)
-            Assert.True(count == edges.GetValueOrDefault((q, p)), $"{kind}: the edge {p}-{q} runs {count} times one way and {edges.GetValueOrDefault((q, p))} the other: a hole or a fold");
+        {
+            if (count == edges.GetValueOrDefault((q, p))) continue;
+            Vector3 a = positions[p], b = positions[q];
+            bool buried = kind == "Coin" && Buried(a) && Buried(b) && Buried((a + b) * 0.5f);
+            Assert.True(buried, $"{kind}: the edge {p}-{q} ({a} to {b}) runs {count} times one way and {edges.GetValueOrDefault((q, p))} the other: a hole or a fold");
+            open++;
+        }
+        if (kind == "Coin") Assert.True(open > 0, "the coin's buried surfaces are left out");
     }
 }

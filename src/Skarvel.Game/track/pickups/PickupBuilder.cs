@@ -116,14 +116,53 @@ public static class PickupBuilder
         var disc = MeshFactory.Extrude(MeshFactory.Circle(0.42f, segments), 0.1f);
         var rim = MeshFactory.Torus(0.44f, 0.06f, segments, rimSides);
         var emblem = MeshFactory.Star(5, 0.11f, 0.26f, 0.04f);
+        var frontEmblem = emblem;
+        var backEmblem = emblem;
+        if (rimSides >= 6)
+        {
+            // Surfaces buried inside the coin are left out: nothing can see them, and every vertex
+            // costs a software renderer. With six sides or more the rim's tube holds the disc's side
+            // wall (the wall spans |z| <= 0.05 at radius 0.42 on the same 32 angles, the tube
+            // |z| <= 0.052 from radius 0.41 to 0.47), and each emblem's face toward the disc lies
+            // inside the disc (|z| = 0.04 < 0.05). A coarser tube (the far coin's 4 sides) leaves the
+            // wall's edges showing, so that coin keeps it.
+            disc = Keeping(disc, n => MathF.Abs(n.Z) > 0.5f);
+            frontEmblem = Keeping(emblem, n => n.Z < 0.5f);  // at -z: drop its +z face
+            backEmblem = Keeping(emblem, n => n.Z > -0.5f);  // at +z: drop its -z face
+        }
         var dark = new Color(0.86f, 0.56f, 0.08f);
         return MeshFactory.Combine(
         [
             new(disc, Matrix4x4.Identity, Gold),
             new(rim, Matrix4x4.Identity, new Color(1f, 0.86f, 0.35f)),
-            new(emblem, Matrix4x4.CreateTranslation(0f, 0f, -0.06f), dark),
-            new(emblem, Matrix4x4.CreateTranslation(0f, 0f, 0.06f), dark),
+            new(frontEmblem, Matrix4x4.CreateTranslation(0f, 0f, -0.06f), dark),
+            new(backEmblem, Matrix4x4.CreateTranslation(0f, 0f, 0.06f), dark),
         ], name);
+    }
+
+    /// <summary>
+    /// The mesh with only the triangles whose first vertex's normal passes <paramref name="keep"/>,
+    /// and only the vertices they use, in their order (so what is kept is drawn exactly as before).
+    /// </summary>
+    static Mesh Keeping(Mesh m, Func<Vector3, bool> keep)
+    {
+        var tris = m.Triangles;
+        var map = new int[m.VertexCount];
+        Array.Fill(map, -1);
+        var kept = new List<int>(tris.Length);
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+            if (keep(m.Normals[tris[t]])) kept.AddRange([tris[t], tris[t + 1], tris[t + 2]]);
+        var used = new List<int>();
+        foreach (int i in kept) map[i] = 0;
+        for (int i = 0; i < map.Length; i++) if (map[i] == 0) { map[i] = used.Count; used.Add(i); }
+        var result = new Mesh(m.Name)
+        {
+            Vertices = used.Select(i => m.Vertices[i]).ToArray(),
+            Normals = used.Select(i => m.Normals[i]).ToArray(),
+            Uv = used.Select(i => m.Uv[i]).ToArray(),
+        };
+        result.Triangles = kept.Select(i => map[i]).ToArray();
+        return result;
     }
 
     static Mesh StarMesh()
