@@ -17,6 +17,9 @@ public abstract class Renderer : Component
     int registryIndex = -1;
     internal int lastDrawnFrame = int.MinValue;
 
+    /// <summary>What the window host keeps about this renderer between frames (its drawer's own record), so it needs no lookup per renderer per frame.</summary>
+    internal object? HostState;
+
     /// <summary>The renderers that are enabled and on active objects, in no particular order.</summary>
     public static IReadOnlyList<Renderer> ActiveRenderers => active;
 

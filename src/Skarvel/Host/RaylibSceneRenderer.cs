@@ -677,12 +677,17 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             var dm = batch.Mesh;
             var dp = dm.VerticesAs<Vector3>(); var dn = dm.NormalsAs<Vector3>(); var du = dm.TexCoordsAs<Vector2>(); var dc = dm.ColorsAs<Color32>(); var di = dm.IndicesAs<ushort>();
             int at = batch.Vertices;
+            // a part's vertices mostly share one colour: tint each colour once, not every vertex
+            var lastColor = col.Length > 0 ? col[0] : default;
+            var lastTinted = StaticBatches.Tinted(lastColor, look.Color);
             for (int v = 0; v < vc; v++)
             {
                 dp[at + v] = Vector3.Transform(pos[v], d.World);
                 dn[at + v] = Vector3.TransformNormal(nrm[v], normalMatrix); // the shader normalises
                 du[at + v] = uv[v] * look.Scale + look.Offset;
-                dc[at + v] = StaticBatches.Tinted(col[v], look.Color);
+                var c = col[v];
+                if (!c.Equals(lastColor)) { lastColor = c; lastTinted = StaticBatches.Tinted(c, look.Color); }
+                dc[at + v] = lastTinted;
             }
             for (int k = 0; k < ic; k++) di[batch.Indices + k] = (ushort)(at + idx[k]);
             batch.Vertices += vc;

@@ -35,14 +35,17 @@ internal sealed class StaticBatches
 
     internal readonly record struct Key(MaterialLook Look, int Layer, int Cell);
 
-    /// <summary>One renderer as last seen.</summary>
-    internal sealed class Entry(MeshRenderer renderer)
+    /// <summary>One renderer as last seen (kept on the renderer itself, so each frame's check finds it without a lookup).</summary>
+    internal sealed class Entry(MeshRenderer renderer, StaticBatches owner)
     {
         public readonly MeshRenderer Renderer = renderer;
+        public readonly StaticBatches Owner = owner;
+        public int Index;           // in the owner's list of entries
         public PMesh? Mesh;
         public int MeshVersion, TransformVersion, Layer, Still, Seen;
         public MaterialLook[] Looks = [];
         public PMaterial?[] Materials = [];
+        public int[] MaterialVersions = [];
         public bool Moves;          // moved after it had been merged: drawn on its own from now on
         public bool Eligible;
         public Batch? Batch;
@@ -76,9 +79,8 @@ internal sealed class StaticBatches
         public int VertexCount, IndexCount;
     }
 
-    readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    readonly List<Entry> entries = new();
     readonly Dictionary<Key, Batch> batches = new();
-    readonly List<Entry> gone = new();
     readonly List<Key> emptied = new();
     int frame;
 
@@ -86,12 +88,15 @@ internal sealed class StaticBatches
     public int BatchCount => batches.Count;
 
     /// <summary>The world box of a renderer drawn as part of a batch this frame (null: it is drawn on its own).</summary>
-    public Bounds? BoundsIfMerged(MeshRenderer r) => entries.TryGetValue(r, out var e) && e.Batch != null ? e.WorldBounds : null;
+    public Bounds? BoundsIfMerged(MeshRenderer r) => EntryOf(r) is { Batch: not null } e ? e.WorldBounds : null;
 
     public bool Holds(Batch b) => batches.TryGetValue(b.Key, out var mine) && ReferenceEquals(mine, b);
 
     /// <summary>The batch a renderer belongs to (null: drawn on its own).</summary>
-    public Batch? BatchOf(MeshRenderer r) => entries.TryGetValue(r, out var e) ? e.Batch : null;
+    public Batch? BatchOf(MeshRenderer r) => EntryOf(r)?.Batch;
+
+    /// <summary>This merger's record of a renderer (another merger's, say of a window closed before, does not count).</summary>
+    Entry? EntryOf(MeshRenderer r) => r.HostState is Entry e && ReferenceEquals(e.Owner, this) ? e : null;
 
     /// <summary>Looks at every active renderer once per frame: joins still ones, drops changed or vanished ones, rebuilds what changed.</summary>
     public void Update(IReadOnlyList<Renderer> active)
@@ -101,14 +106,13 @@ internal sealed class StaticBatches
             if (active[i] is MeshRenderer mr && mr.GetType() == typeof(MeshRenderer)) See(mr);
 
         // renderers not active this frame leave their batches
-        foreach (var (_, e) in entries)
-            if (e.Seen != frame) gone.Add(e);
-        foreach (var e in gone)
+        for (int i = entries.Count - 1; i >= 0; i--)
         {
+            var e = entries[i];
+            if (e.Seen == frame) continue;
             Leave(e);
-            entries.Remove(e.Renderer);
+            Forget(e);
         }
-        gone.Clear();
 
         foreach (var (key, b) in batches)
         {
@@ -120,9 +124,25 @@ internal sealed class StaticBatches
         emptied.Clear();
     }
 
+    void Forget(Entry e)
+    {
+        int last = entries.Count - 1;
+        var moved = entries[last];
+        entries[e.Index] = moved;
+        moved.Index = e.Index;
+        entries.RemoveAt(last);
+        if (ReferenceEquals(e.Renderer.HostState, e)) e.Renderer.HostState = null;
+    }
+
     void See(MeshRenderer r)
     {
-        if (!entries.TryGetValue(r, out var e)) entries[r] = e = new Entry(r);
+        var e = EntryOf(r);
+        if (e == null)
+        {
+            e = new Entry(r, this) { Index = entries.Count };
+            entries.Add(e);
+            r.HostState = e;
+        }
         e.Seen = frame;
         if (e.Moves) return;
         var mesh = r.Mesh;
@@ -132,10 +152,11 @@ internal sealed class StaticBatches
             && t.Version == e.TransformVersion && r.GameObject.Layer == e.Layer && e.Looks.Length == slots;
         if (same)
         {
+            // a material whose version has not moved looks as it did when recorded
             for (int i = 0; i < slots; i++)
             {
                 var m = r.GetDrawMaterial(i);
-                if (!ReferenceEquals(m, e.Materials[i]) || (m != null && (m.Transparent || MaterialLook.Of(m) != e.Looks[i]))) { same = false; break; }
+                if (!ReferenceEquals(m, e.Materials[i]) || (m != null && m.Version != e.MaterialVersions[i])) { same = false; break; }
             }
         }
         if (!same)
@@ -157,13 +178,14 @@ internal sealed class StaticBatches
         e.TransformVersion = r.Transform.Version;
         e.Layer = r.GameObject.Layer;
         e.Still = 0;
-        if (e.Looks.Length != slots) { e.Looks = new MaterialLook[slots]; e.Materials = new PMaterial?[slots]; }
+        if (e.Looks.Length != slots) { e.Looks = new MaterialLook[slots]; e.Materials = new PMaterial?[slots]; e.MaterialVersions = new int[slots]; }
         bool eligible = mesh != null && mesh.VertexCount > 0 && mesh.VertexCount <= MaxBatchVertices && slots > 0;
         for (int i = 0; i < slots; i++)
         {
             var m = r.GetDrawMaterial(i);
             e.Materials[i] = m;
             if (m == null) continue;
+            e.MaterialVersions[i] = m.Version;
             if (m.Transparent) eligible = false;
             else e.Looks[i] = MaterialLook.Of(m);
         }
@@ -287,6 +309,8 @@ internal sealed class StaticBatches
     /// <summary>Forgets everything (the renderer is going away).</summary>
     public void Clear()
     {
+        foreach (var e in entries)
+            if (ReferenceEquals(e.Renderer.HostState, e)) e.Renderer.HostState = null;
         entries.Clear();
         batches.Clear();
     }

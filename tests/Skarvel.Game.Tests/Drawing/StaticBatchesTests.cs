@@ -128,4 +128,25 @@ public sealed class StaticBatchesTests : IDisposable
         Assert.NotSame(batches.BatchOf(a), batches.BatchOf(far));
         Assert.Equal(13, batches.BatchOf(hidden)!.Key.Layer);
     }
+
+    [Fact]
+    public void A_piece_whose_material_is_given_its_own_values_again_each_frame_stays_merged()
+    {
+        var a = Piece("a", Vector3.Zero, PColor.White);
+        var b = Piece("b", new Vector3(2f, 0f, 0f), new PColor(0.2f, 0.4f, 0.6f));
+        var own = b.Material; // its own copy, made before it merges
+        Frames(StaticBatches.StillFrames + 1);
+        var batch = batches.BatchOf(b)!;
+        int version = batch.Version;
+        for (int i = 0; i < 5; i++)
+        {
+            // what a script animating a colour does while the value rests
+            own.Color = new PColor(0.2f, 0.4f, 0.6f);
+            own.TextureScale = Vector2.One;
+            Frames(1);
+        }
+        Assert.Same(batch, batches.BatchOf(b));
+        Assert.Same(batch, batches.BatchOf(a));
+        Assert.Equal(version, batch.Version); // not rebuilt
+    }
 }
