@@ -287,25 +287,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
         transparent.Clear();
         opaque.Clear();
-        // opaque surfaces write alpha 1, which blending would copy as it is: without it the
-        // software rasteriser does not read back and mix every pixel it covers
-        Rlgl.DisableColorBlend();
-        // merged still geometry first, one call per look and stretch of track
-        int before = DrawCalls;
-        foreach (var (b, gpu) in gpuBatches)
-        {
-            if (!cam.SeesLayer(b.Key.Layer) || !frustum.Intersects(b.Bounds)) continue;
-            gpu.LastUsed = frame;
-            foreach (var chunk in gpu.Chunks) Draw(chunk, b.Material, Matrix4x4.Identity, b.Bounds);
-        }
-        // hand the track to the rasteriser threads now: a software driver queues drawing until a
-        // flush or the swap, so without this its threads would idle while the rest of the frame is
-        // submitted and then all work at the end; the picture is the same (same draws, same order)
-        if (DrawCalls > before)
-        {
-            Rlgl.DrawRenderBatchActive();
-            glFlush();
-        }
+        // what the moving renderers draw is gathered first (nothing is drawn yet), so the blended
+        // draws can join the still geometry below when that gives the same picture
         var all = Renderer.ActiveRenderers;
         for (int i = 0; i < all.Count; i++)
         {
@@ -319,16 +302,41 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             }
             else if (r is SkinnedMeshRenderer sr) DrawSkinned(sr, frustum, view);
         }
+
+        // opaque surfaces write alpha 1, which blending would copy as it is: without it the
+        // software rasteriser does not read back and mix every pixel it covers
+        Rlgl.DisableColorBlend();
+        // merged still geometry first, one call per look and stretch of track
+        int before = DrawCalls;
+        foreach (var (b, gpu) in gpuBatches)
+        {
+            if (!cam.SeesLayer(b.Key.Layer) || !frustum.Intersects(b.Bounds)) continue;
+            gpu.LastUsed = frame;
+            foreach (var chunk in gpu.Chunks) Draw(chunk, b.Material, Matrix4x4.Identity, b.Bounds);
+        }
+        // the blended surfaces (the backdrop's skylines) right after the still ones, so they go to
+        // the rasteriser with the track, when every moving opaque surface lies wholly in front of
+        // every one of them: an opaque surface drawn over a blended one in front of it writes the
+        // same pixels as one the blended surface, drawn later, is rejected behind
+        BlendedBeforeMoving = BlendedEarly && transparent.Count > 0 && MovingInFront(view);
+        if (BlendedBeforeMoving)
+        {
+            Rlgl.EnableColorBlend();
+            DrawTransparent();
+            Rlgl.DisableColorBlend();
+        }
+        // hand the track (and the skylines) to the rasteriser threads now: a software driver queues
+        // drawing until a flush or the swap, so without this its threads would idle while the rest
+        // of the frame is submitted and then all work at the end; the picture is the same (same
+        // draws, same order)
+        if (DrawCalls > before)
+        {
+            Rlgl.DrawRenderBatchActive();
+            glFlush();
+        }
         DrawOpaque();
         Rlgl.EnableColorBlend();
-
-        if (transparent.Count > 0)
-        {
-            transparent.Sort(backToFront);
-            Rlgl.DisableDepthMask();
-            foreach (var t in transparent) Draw(t.Mesh, t.Material, t.World, t.Bounds);
-            Rlgl.EnableDepthMask();
-        }
+        if (!BlendedBeforeMoving && transparent.Count > 0) DrawTransparent();
 
         DrawParticles(cam, view, frustum);
 
@@ -340,6 +348,61 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, width, height);
+    }
+
+    /// <summary>Blended surfaces may be drawn before the moving opaque ones as above; off, they always come after (for comparing the two in tests).</summary>
+    internal static bool BlendedEarly { get; set; } = true;
+
+    /// <summary>Whether the last camera pass drew its blended surfaces before the moving opaque ones (for tests).</summary>
+    internal static bool BlendedBeforeMoving { get; private set; }
+
+    /// <summary>The blended surfaces back to front, without writing depth.</summary>
+    void DrawTransparent()
+    {
+        transparent.Sort(backToFront);
+        Rlgl.DisableDepthMask();
+        foreach (var t in transparent) Draw(t.Mesh, t.Material, t.World, t.Bounds);
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Every moving opaque surface of this pass lies wholly nearer the camera than every blended one.</summary>
+    bool MovingInFront(in Matrix4x4 view)
+    {
+        float nearestBlended = float.PositiveInfinity;
+        foreach (var t in transparent) nearestBlended = MathF.Min(nearestBlended, NearestDepth(t, view));
+        if (!(nearestBlended > 0f)) return false;
+        foreach (var d in opaque)
+        {
+            var min = d.Bounds.Min; var max = d.Bounds.Max;
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+                if (-Vector3.Transform(corner, view).Z >= nearestBlended) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The nearest view depth of a blended draw: of a small mesh (a backdrop's quad) its vertices,
+    /// which a box around a turned quad would bring much nearer, else the corners of its box.
+    /// </summary>
+    static float NearestDepth(in TransparentDraw t, in Matrix4x4 view)
+    {
+        float near = float.PositiveInfinity;
+        if (t.Mesh.VertexCount <= 8 && t.Mesh.Vertices != null)
+        {
+            var toView = t.World * view;
+            foreach (var v in t.Mesh.VerticesAs<Vector3>()) near = MathF.Min(near, -Vector3.Transform(v, toView).Z);
+            return near;
+        }
+        var min = t.Bounds.Min; var max = t.Bounds.Max;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+            near = MathF.Min(near, -Vector3.Transform(corner, view).Z);
+        }
+        return near;
     }
 
     void SetLights(Vector3 camPos)

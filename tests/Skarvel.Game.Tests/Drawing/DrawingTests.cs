@@ -322,6 +322,80 @@ public sealed class DrawingTests : IDisposable
         }
     }
 
+    /// <summary>Moves its object a hair back and forth every frame, so it is drawn on its own and never merged with the still geometry.</summary>
+    sealed class Jiggle : Behaviour
+    {
+        int frames;
+        protected override void Update() => Transform.Position += new Vector3((frames++ & 1) == 0 ? 1e-4f : -1e-4f, 0f, 0f);
+    }
+
+    /// <summary>
+    /// The level backdrop's three skylines as the race hangs them from its camera, and a moving box:
+    /// in front of them as the bike is, or far off behind the near layer's solid range.
+    /// </summary>
+    static void BuildSkylinesAndBox(bool boxBehind)
+    {
+        var cam = new GameObject("camera");
+        cam.Transform.Position = new Vector3(0f, 1f, -10f);
+        var c = cam.AddComponent<Skarvel.Platform.Camera>();
+        c.BackgroundColor = Sky;
+        var backdrop = new LevelBackdrop { Shape = "dunes", Seed = 7 };
+        foreach (var (name, distance, layer, queue, slide) in new[] { ("far", 1.25f, 1, -102, 0.61f), ("main", 1f, 0, -101, 0.27f), ("near", 0.8f, 2, -100, 0.93f) })
+        {
+            var r = ThemeSceneBuilder.Backdrop(cam.Transform, new PColor(0.5f, 0.45f, 0.7f), name, ThemeSceneBuilder.BackdropDistance * distance, ThemeSceneBuilder.SilhouetteOf(backdrop, layer));
+            r.SharedMaterial!.RenderQueue = queue;
+            r.SharedMaterial.TextureOffset = new Vector2(slide, r.SharedMaterial.TextureOffset.Y);
+        }
+        // the near layer stands 120 ahead: the far box stands 140 ahead at the bottom of the view, where that layer is solid
+        var box = boxBehind
+            ? Box("behind", new Vector3(60f, 10f, 1f), new Vector3(0f, -79f, 130f), new PColor(0.9f, 0.1f, 0.1f))
+            : Box("in front", new Vector3(4f, 2f, 1f), new Vector3(0f, -1f, 5f), new PColor(0.9f, 0.1f, 0.1f));
+        box.GetComponent<MeshRenderer>()!.SharedMaterial!.Unlit = true;
+        box.AddComponent<Jiggle>();
+    }
+
+    [DisplayFact]
+    public void The_backdrop_goes_before_the_moving_surfaces_only_when_they_are_all_in_front_and_looks_the_same()
+    {
+        foreach (bool behind in new[] { false, true })
+        {
+            var late = Path.Combine(folder, $"late-{behind}.png");
+            var early = Path.Combine(folder, $"early-{behind}.png");
+            try
+            {
+                RaylibSceneRenderer.BlendedEarly = false;
+                Assert.Equal(0, Render("skylines-late", () => BuildSkylinesAndBox(behind), late));
+                Assert.False(RaylibSceneRenderer.BlendedBeforeMoving);
+                RaylibSceneRenderer.BlendedEarly = true;
+                Assert.Equal(0, Render("skylines-early", () => BuildSkylinesAndBox(behind), early));
+                Assert.Equal(!behind, RaylibSceneRenderer.BlendedBeforeMoving);
+            }
+            finally { RaylibSceneRenderer.BlendedEarly = true; }
+
+            var a = Raylib_cs.Raylib.LoadImage(late);
+            var b = Raylib_cs.Raylib.LoadImage(early);
+            try
+            {
+                int differing = 0, red = 0;
+                for (int y = 0; y < a.Height; y++)
+                    for (int x = 0; x < a.Width; x++)
+                    {
+                        RColor p = Raylib_cs.Raylib.GetImageColor(a, x, y), q = Raylib_cs.Raylib.GetImageColor(b, x, y);
+                        if (p.R != q.R || p.G != q.G || p.B != q.B) differing++;
+                        if (q.R > 200 && q.G < 60) red++;
+                    }
+                Assert.True(differing == 0, $"box behind {behind}: {differing} pixels differ");
+                // the box in front shows; the one behind is covered by the near layer
+                Assert.Equal(!behind, red > 100);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(a);
+                Raylib_cs.Raylib.UnloadImage(b);
+            }
+        }
+    }
+
     [DisplayFact]
     public void The_sandbox_is_drawn_with_its_ground_in_the_lower_part_and_its_ui_on_top()
     {
