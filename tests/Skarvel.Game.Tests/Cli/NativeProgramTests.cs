@@ -137,24 +137,32 @@ public sealed partial class NativeProgramTests
         var data = TempDir();
         var catalog = Skarvel.Promo.PromoServer.ReadCatalog(Path.Combine(Content, "promo"), out var problem) ?? throw new InvalidOperationException(problem);
         using var here = Skarvel.Promo.PromoServer.Start(Path.Combine(Content, "promo"), catalog, 0);
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        var start = new ProcessStartInfo(Native!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "promo-service", "--port", port.ToString(), "--dir", Path.Combine(Content, "promo"), "--for", "30" }) start.ArgumentList.Add(a);
-        start.Environment["SKARVEL_DATA_DIR"] = data;
-        using var service = Process.Start(start)!;
+        // the service says where it listens once it does; a port picked here can be taken by
+        // another test's server before the service binds it, so a refused port is tried again
+        Process? service = null;
+        string nativeUrl = "";
+        for (int attempt = 0; attempt < 5 && service == null; attempt++)
+        {
+            var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            var start = new ProcessStartInfo(Native!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "promo-service", "--port", port.ToString(), "--dir", Path.Combine(Content, "promo"), "--for", "30" }) start.ArgumentList.Add(a);
+            start.Environment["SKARVEL_DATA_DIR"] = data;
+            var started = Process.Start(start)!;
+            string? line = await started.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            nativeUrl = $"http://127.0.0.1:{port}/";
+            if (line != null && line.EndsWith(" at " + nativeUrl, StringComparison.Ordinal)) { service = started; break; }
+            string error = await started.StandardError.ReadToEndAsync();
+            started.WaitForExit();
+            started.Dispose();
+            Assert.Contains("cannot listen", error); // anything else is a real failure
+        }
+        Assert.NotNull(service);
         try
         {
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-            string nativeUrl = $"http://127.0.0.1:{port}/";
-            // the service takes a moment to listen
-            for (int i = 0; ; i++)
-            {
-                try { await http.GetAsync(nativeUrl + "registernewappid?AppID=a1"); break; }
-                catch (HttpRequestException) when (i < 100) { await Task.Delay(50); }
-            }
             string category = (await http.GetStringAsync(here.BaseUrl + "getcategoryidfromourappid?AppID=a1")).Trim('"');
             string[] asks =
             [
@@ -180,6 +188,7 @@ public sealed partial class NativeProgramTests
         {
             if (!service.HasExited) service.Kill(true);
             service.WaitForExit();
+            service.Dispose();
             Directory.Delete(data, true);
         }
     }
