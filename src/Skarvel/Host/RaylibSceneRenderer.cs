@@ -371,38 +371,26 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         float nearestBlended = float.PositiveInfinity;
         foreach (var t in transparent) nearestBlended = MathF.Min(nearestBlended, NearestDepth(t, view));
         if (!(nearestBlended > 0f)) return false;
+        // the view-space box around a box spans exactly its corners' depths: the farthest is -Min.Z
         foreach (var d in opaque)
-        {
-            var min = d.Bounds.Min; var max = d.Bounds.Max;
-            for (int k = 0; k < 8; k++)
-            {
-                var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
-                if (-Vector3.Transform(corner, view).Z >= nearestBlended) return false;
-            }
-        }
+            if (-d.Bounds.Transformed(view).Min.Z >= nearestBlended) return false;
         return true;
     }
 
     /// <summary>
     /// The nearest view depth of a blended draw: of a small mesh (a backdrop's quad) its vertices,
-    /// which a box around a turned quad would bring much nearer, else the corners of its box.
+    /// which a box around a turned quad would bring much nearer, else its box's.
     /// </summary>
     static float NearestDepth(in TransparentDraw t, in Matrix4x4 view)
     {
-        float near = float.PositiveInfinity;
         if (t.Mesh.VertexCount <= 8 && t.Mesh.Vertices != null)
         {
+            float near = float.PositiveInfinity;
             var toView = t.World * view;
             foreach (var v in t.Mesh.VerticesAs<Vector3>()) near = MathF.Min(near, -Vector3.Transform(v, toView).Z);
             return near;
         }
-        var min = t.Bounds.Min; var max = t.Bounds.Max;
-        for (int k = 0; k < 8; k++)
-        {
-            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
-            near = MathF.Min(near, -Vector3.Transform(corner, view).Z);
-        }
-        return near;
+        return -t.Bounds.Transformed(view).Max.Z;
     }
 
     void SetLights(Vector3 camPos)
