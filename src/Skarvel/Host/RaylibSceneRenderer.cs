@@ -38,6 +38,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         public RTexture Texture;
         public int Version;
         public int LastUsed;
+        /// <summary>Kept as gray and alpha (see <see cref="Load"/>).</summary>
+        public bool Gray;
     }
 
     readonly record struct ParticleDraw(float ViewZ, ParticleSystem System);
@@ -807,13 +809,28 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         c.Colors.AsSpan(0, c.VertexCount).CopyTo(rm.ColorsAs<Color32>());
         c.Indices.AsSpan(0, c.IndexCount).CopyTo(rm.IndicesAs<ushort>());
         Raylib.UploadMesh(ref rm, false);
+        DropCpuCopy(ref rm);
         return rm;
+    }
+
+    /// <summary>
+    /// Frees the CPU side of an uploaded mesh's vertices (raylib keeps its arrays after the upload,
+    /// beside the driver's own copy): a mesh that is only ever drawn from its buffers need not hold
+    /// them twice.
+    /// </summary>
+    static void DropCpuCopy(ref RMesh rm)
+    {
+        Raylib.MemFree(rm.Vertices); rm.Vertices = null;
+        Raylib.MemFree(rm.Normals); rm.Normals = null;
+        Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
+        Raylib.MemFree(rm.Colors); rm.Colors = null;
+        // the indices stay: raylib draws a mesh without them as a plain triangle list
     }
 
     static void UnloadChunks(GpuBatch gpu)
     {
         foreach (var m in gpu.Chunks)
-            if (m.VertexCount > 0 && m.Vertices != null) Raylib.UnloadMesh(m);
+            if (m.VboId != null) Raylib.UnloadMesh(m);
         gpu.Chunks = [];
     }
 
@@ -925,6 +942,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
                 for (int i = 0; i < tris.Length; i++) pi[i] = (ushort)tris[i];
             }
             Raylib.UploadMesh(ref rm, dynamic);
+            // the per-frame merge reads small parts' vertices and the blended pass's depth the
+            // smallest meshes'; the rest draw from the GPU's copy alone
+            if (!dynamic && outVerts > MergeVerticesAtMost) DropCpuCopy(ref rm);
             parts[s] = rm;
         }
         gpu.Parts = parts;
@@ -933,7 +953,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     static void Unload(GpuMesh gpu)
     {
         foreach (var p in gpu.Parts)
-            if (p.VertexCount > 0 && p.Vertices != null) Raylib.UnloadMesh(p);
+            if (p.VboId != null) Raylib.UnloadMesh(p);
         gpu.Parts = [];
     }
 
@@ -941,11 +961,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     {
         if (!textures.TryGetValue(tex, out var gpu))
         {
-            fixed (Color32* px = tex.Pixels)
-            {
-                var img = new Image { Data = px, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                gpu = new GpuTexture { Texture = Raylib.LoadTextureFromImage(img), Version = tex.Version };
-            }
+            gpu = new GpuTexture { Version = tex.Version };
+            Load(gpu, tex.Pixels, tex.Width, tex.Height);
             tex.ReleasePixels(); // a painted picture is made again should it be wanted once more
             textures[tex] = gpu;
             Raylib.SetTextureWrap(gpu.Texture, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
@@ -953,13 +970,57 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         }
         else if (gpu.Version != tex.Version)
         {
-            fixed (Color32* px = tex.Pixels) Raylib.UpdateTexture(gpu.Texture, px);
+            var pixels = tex.Pixels;
+            if (gpu.Gray != IsGray(pixels)) { Raylib.UnloadTexture(gpu.Texture); Load(gpu, pixels, tex.Width, tex.Height); }
+            else if (gpu.Gray)
+            {
+                byte* ga = GrayAlpha(pixels);
+                Raylib.UpdateTexture(gpu.Texture, ga);
+                NativeMemory.Free(ga);
+            }
+            else fixed (Color32* px = pixels) Raylib.UpdateTexture(gpu.Texture, px);
             gpu.Version = tex.Version;
             Raylib.SetTextureWrap(gpu.Texture, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             Raylib.SetTextureFilter(gpu.Texture, tex.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         }
         gpu.LastUsed = frame;
         return gpu.Texture;
+    }
+
+    /// <summary>
+    /// Makes the GPU copy of a picture. A gray one (red, green and blue alike in every pixel: the
+    /// backdrop's skylines) is kept as gray and alpha, two bytes a pixel instead of four; raylib has
+    /// the texture read its gray into all three colours, so it samples to the same colours.
+    /// </summary>
+    static void Load(GpuTexture gpu, Color32[] pixels, int width, int height)
+    {
+        gpu.Gray = IsGray(pixels);
+        if (gpu.Gray)
+        {
+            byte* ga = GrayAlpha(pixels);
+            gpu.Texture = Raylib.LoadTextureFromImage(new Image { Data = ga, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+            NativeMemory.Free(ga);
+        }
+        else
+        {
+            fixed (Color32* px = pixels)
+                gpu.Texture = Raylib.LoadTextureFromImage(new Image { Data = px, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
+    internal static bool IsGray(ReadOnlySpan<Color32> pixels)
+    {
+        foreach (var p in pixels)
+            if (p.R != p.G || p.R != p.B) return false;
+        return pixels.Length > 0;
+    }
+
+    /// <summary>The gray and alpha of each pixel, in a native block the caller frees (not the managed heap: a large picture would sit there until a full collection).</summary>
+    static byte* GrayAlpha(Color32[] pixels)
+    {
+        var ga = (byte*)NativeMemory.Alloc((nuint)pixels.Length * 2);
+        for (int i = 0; i < pixels.Length; i++) { ga[2 * i] = pixels[i].R; ga[2 * i + 1] = pixels[i].A; }
+        return ga;
     }
 
     /// <summary>Frees GPU copies nothing has drawn for a while (meshes and textures of unloaded scenes).</summary>

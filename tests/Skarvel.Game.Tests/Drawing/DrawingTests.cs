@@ -322,6 +322,58 @@ public sealed class DrawingTests : IDisposable
         }
     }
 
+    /// <summary>Paints its picture in colour on the second frame (a gray picture kept as gray on the GPU must come back in colour).</summary>
+    sealed class Recolour : Behaviour
+    {
+        public Texture2D? Picture;
+        public Color32 To;
+        int frames;
+        protected override void Update()
+        {
+            if (++frames != 2 || Picture == null) return;
+            Picture.Fill(To);
+            Picture.Apply();
+        }
+    }
+
+    [DisplayFact]
+    public void Gray_pictures_keep_their_gray_and_alpha_and_a_gray_picture_painted_in_colour_shows_the_colour()
+    {
+        var camPosition = new Vector3(0f, 1f, -10f);
+        var stays = new Texture2D(2, 2, "stays gray");
+        stays.Fill(new Color32(150, 150, 150, 255));
+        stays.Apply();
+        var turns = new Texture2D(2, 2, "turns red");
+        turns.Fill(new Color32(90, 90, 90, 255));
+        turns.Apply();
+        var picture = Path.Combine(folder, "gray.png");
+        Assert.Equal(0, Render("gray-check", () =>
+        {
+            var cam = new GameObject("camera");
+            cam.Transform.Position = camPosition;
+            cam.AddComponent<Skarvel.Platform.Camera>().BackgroundColor = Sky;
+            foreach (var (name, x, tex) in new[] { ("stays", -1.5f, stays), ("turns", 1.5f, turns) })
+            {
+                var box = Box(name, Vector3.One, new Vector3(x, 1f, 0f), PColor.White);
+                var m = box.GetComponent<MeshRenderer>()!.SharedMaterial!;
+                m.Texture = tex;
+                m.Unlit = true;
+            }
+            var painter = new GameObject("painter").AddComponent<Recolour>();
+            painter.Picture = turns;
+            painter.To = new Color32(220, 30, 40, 255);
+        }, picture));
+        var image = Raylib_cs.Raylib.LoadImage(picture);
+        try
+        {
+            var left = Project(camPosition, new Vector3(-1.5f, 1f, -0.5f));
+            var right = Project(camPosition, new Vector3(1.5f, 1f, -0.5f));
+            Close(PColor.FromBytes(150, 150, 150), Pixel(image, left.X, left.Y), "the gray box");
+            Close(PColor.FromBytes(220, 30, 40), Pixel(image, right.X, right.Y), "the box whose gray picture was painted red");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
     /// <summary>Moves its object a hair back and forth every frame, so it is drawn on its own and never merged with the still geometry.</summary>
     sealed class Jiggle : Behaviour
     {
