@@ -64,7 +64,7 @@ public static class PickupSceneBuilder
         intro.t3 = w.T3;
         var color = ThemeManager.instance?.themePrefab is { planeColors.Length: > 0 } table ? table.planeColors[0] : Color.White;
         // the intro camera looks at the track from far off: its hills hang further back
-        ThemeSceneBuilder.Backdrop(intro.Transform, color, "IntroBackdrop", 2.5f * ThemeSceneBuilder.BackdropDistance, ThemeSceneBuilder.SilhouetteOf(backdrop, 0));
+        ThemeSceneBuilder.Backdrop(intro.Transform, color, "IntroBackdrop", 2.5f * ThemeSceneBuilder.BackdropDistance, ThemeSceneBuilder.SilhouetteOf(backdrop, 0), ThemeSceneBuilder.CoverageOf(backdrop, 0));
     }
 
     static Vector3 V(float[]? v, Vector3 fallback) => v is { Length: 3 } ? new Vector3(v[0], v[1], v[2]) : fallback;

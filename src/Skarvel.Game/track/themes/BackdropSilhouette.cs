@@ -35,6 +35,23 @@ public static class BackdropSilhouette
         return Math.Clamp(baseline + h, 0.05f, 0.97f);
     }
 
+    /// <summary>
+    /// How much of a layer's quad, from its bottom, holds its whole skyline: above it every row of
+    /// the picture is clear in every column, so the quad can stop there and leave that sky to the
+    /// background instead of blending nothing into it. The quad samples its rows from just inside
+    /// (1/Height to 1 - 1/Height, see BackdropLayer); a clear row is kept above the highest outline
+    /// for smooth sampling to read.
+    /// </summary>
+    public static float QuadCoverage(string shape, int seed, int layer)
+    {
+        float top = 0f;
+        for (int x = 0; x < Width; x++) top = MathF.Max(top, Profile(shape, seed, layer, x / (float)Width) * Height);
+        // a row k from the bottom has some cover while k < top: rows up to ceil(top) + 1, the clear
+        // one included, end ceil(top) + 2 rows from the bottom, sampled at (rows - 1) / (Height - 2) of the quad
+        float rows = MathF.Ceiling(top) + 2f;
+        return MathF.Min(1f, (rows - 1f) / (Height - 2f));
+    }
+
     /// <summary>A triangle wave in [-1, 1] with period 2π: sharp ridges.</summary>
     static float Triangle(float x)
     {

@@ -55,6 +55,10 @@ public static class ThemeSceneBuilder
     public static Texture2D SilhouetteOf(LevelBackdrop? backdrop, int layer) =>
         BackdropSilhouette.Texture(backdrop?.Shape ?? "hills", backdrop?.Seed ?? 0, layer);
 
+    /// <summary>How much of a backdrop layer's quad, from the bottom, its skyline reaches (BackdropSilhouette.QuadCoverage).</summary>
+    public static float CoverageOf(LevelBackdrop? backdrop, int layer) =>
+        BackdropSilhouette.QuadCoverage(backdrop?.Shape ?? "hills", backdrop?.Seed ?? 0, layer);
+
     /// <summary>
     /// The level's backdrop in three layers hanging in front of the race camera: a far range hazed
     /// toward the sky, the main range the themes tint, and a lower, darker near range; each slides by
@@ -62,38 +66,46 @@ public static class ThemeSceneBuilder
     /// </summary>
     static MeshRenderer Layers(Camera camera, Color tint, LevelBackdrop backdrop)
     {
-        var main = Backdrop(camera.Transform, tint, "Backdrop", BackdropDistance, SilhouetteOf(backdrop, 0));
-        var far = Backdrop(camera.Transform, tint, "BackdropFar", BackdropDistance * 1.25f, SilhouetteOf(backdrop, 1));
-        var near = Backdrop(camera.Transform, tint, "BackdropNear", BackdropDistance * 0.8f, SilhouetteOf(backdrop, 2));
+        var main = Backdrop(camera.Transform, tint, "Backdrop", BackdropDistance, SilhouetteOf(backdrop, 0), CoverageOf(backdrop, 0));
+        var far = Backdrop(camera.Transform, tint, "BackdropFar", BackdropDistance * 1.25f, SilhouetteOf(backdrop, 1), CoverageOf(backdrop, 1));
+        var near = Backdrop(camera.Transform, tint, "BackdropNear", BackdropDistance * 0.8f, SilhouetteOf(backdrop, 2), CoverageOf(backdrop, 2));
         // drawn back to front
         far.SharedMaterial!.RenderQueue = -102;
         main.SharedMaterial!.RenderQueue = -101;
         near.SharedMaterial!.RenderQueue = -100;
-        Layer(main, camera, backdrop.Parallax, null, 0f, 1f);
-        Layer(far, camera, backdrop.Parallax * 0.5f, main, 0.45f, 1f);
-        Layer(near, camera, MathF.Min(1f, backdrop.Parallax * 1.6f), main, 0f, 0.72f);
+        Layer(main, camera, backdrop.Parallax, null, 0f, 1f, CoverageOf(backdrop, 0));
+        Layer(far, camera, backdrop.Parallax * 0.5f, main, 0.45f, 1f, CoverageOf(backdrop, 1));
+        Layer(near, camera, MathF.Min(1f, backdrop.Parallax * 1.6f), main, 0f, 0.72f, CoverageOf(backdrop, 2));
         return main;
     }
 
-    static void Layer(MeshRenderer r, Camera camera, float parallax, Renderer? themed, float haze, float shade)
+    static void Layer(MeshRenderer r, Camera camera, float parallax, Renderer? themed, float haze, float shade, float coverage)
     {
         var layer = r.GameObject.AddComponent<BackdropLayer>();
         layer.sky = camera;
         layer.parallax = parallax;
         layer.width = r.Transform.LocalScale.X;
+        layer.coverage = coverage;
         layer.themed = themed;
         layer.haze = haze;
         layer.shade = shade;
     }
 
-    /// <summary>A wide quad of hills behind the track, a child of the camera so it always fills the back.</summary>
-    public static MeshRenderer Backdrop(Transform camera, Color tint, string name = "Backdrop", float distance = BackdropDistance, Texture2D? picture = null)
+    /// <summary>
+    /// A wide quad of hills behind the track, a child of the camera so it always fills the back. Of a
+    /// skyline picture the quad holds the lower <paramref name="coverage"/> of its height, the part
+    /// with the skyline in it (BackdropSilhouette.QuadCoverage): its bottom and what it shows where
+    /// stay as they are.
+    /// </summary>
+    public static MeshRenderer Backdrop(Transform camera, Color tint, string name = "Backdrop", float distance = BackdropDistance, Texture2D? picture = null, float coverage = 1f)
     {
         var plane = new GameObject(name, camera);
         float k = distance / BackdropDistance;
-        plane.Transform.LocalPosition = new Vector3(0f, -40f * k, distance);
+        float height = 140f * k;
+        coverage = picture == null ? 1f : Math.Clamp(coverage, 0.01f, 1f);
+        plane.Transform.LocalPosition = new Vector3(0f, -40f * k - height * 0.5f * (1f - coverage), distance);
         plane.Transform.LocalRotation = Quaternion.Identity;
-        plane.Transform.LocalScale = new Vector3(420f * k, 140f * k, 1f);
+        plane.Transform.LocalScale = new Vector3(420f * k, height * coverage, 1f);
         var r = plane.AddComponent<MeshRenderer>();
         r.Mesh = MeshFactory.Quad();
         var material = new Material(name, Color.White) { Unlit = true, Transparent = true, DoubleSided = true, RenderQueue = -100 };
@@ -102,7 +114,7 @@ public static class ThemeSceneBuilder
         {
             // a skyline repeats across but not up: sample its rows from just inside, so the clear top
             // never blends with the solid bottom into a line across the sky
-            material.TextureScale = new Vector2(1f, 1f - 2f / picture.Height);
+            material.TextureScale = new Vector2(1f, coverage * (1f - 2f / picture.Height));
             material.TextureOffset = new Vector2(0f, 1f / picture.Height);
         }
         material.DefineColor(Material.TintColorProperty, tint);
