@@ -20,6 +20,13 @@ public abstract class Renderer : Component
     /// <summary>What the window host keeps about this renderer between frames (its drawer's own record), so it needs no lookup per renderer per frame.</summary>
     internal object? HostState;
 
+    /// <summary>
+    /// A box in the renderer's own space outside which all it draws is fully clear (the empty part
+    /// of a blended picture, such as the sky above a skyline), or null. A host may leave out the part
+    /// of the screen outside the box's image: the picture is the same, with fewer pixels blended.
+    /// </summary>
+    public Bounds? ClearOutside { get; set; }
+
     /// <summary>The renderers that are enabled and on active objects, in no particular order.</summary>
     public static IReadOnlyList<Renderer> ActiveRenderers => active;
 

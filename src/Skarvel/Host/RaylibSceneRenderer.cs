@@ -44,7 +44,11 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
     readonly record struct ParticleDraw(float ViewZ, ParticleSystem System);
 
-    readonly record struct TransparentDraw(float Depth, int Queue, RMesh Mesh, PMaterial Material, Matrix4x4 World, Bounds Bounds);
+    /// <summary>A blended draw; <paramref name="Clip"/>: the window rectangle (GL pixels, from the bottom) outside which it draws nothing to see, or empty for none.</summary>
+    readonly record struct TransparentDraw(float Depth, int Queue, RMesh Mesh, PMaterial Material, Matrix4x4 World, Bounds Bounds, PixelRect Clip);
+
+    /// <summary>Whole window pixels, GL's way up (y from the bottom); W = 0 means no rectangle.</summary>
+    readonly record struct PixelRect(int X, int Y, int W, int H);
 
     sealed class GpuBatch
     {
@@ -285,7 +289,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         glFrontFace(GlCw); // the scene is left-handed (x right, y up, z into the screen): fronts wind clockwise on screen
 
         SetLights(camPos);
-        var frustum = new Frustum(view * proj);
+        viewProjection = view * proj;
+        viewport = new PixelRect(x, y, w, h);
+        var frustum = new Frustum(viewProjection);
 
         transparent.Clear();
         opaque.Clear();
@@ -358,13 +364,59 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     /// <summary>Whether the last camera pass drew its blended surfaces before the moving opaque ones (for tests).</summary>
     internal static bool BlendedBeforeMoving { get; private set; }
 
-    /// <summary>The blended surfaces back to front, without writing depth.</summary>
+    /// <summary>
+    /// The blended surfaces back to front, without writing depth. One whose renderer says where it
+    /// is clear (Renderer.ClearOutside) is drawn with the scissor on its rectangle: pixels outside it
+    /// would only blend nothing, and the rasteriser then does not shade them; those inside it come
+    /// out exactly as without the scissor.
+    /// </summary>
     void DrawTransparent()
     {
         transparent.Sort(backToFront);
         Rlgl.DisableDepthMask();
-        foreach (var t in transparent) Draw(t.Mesh, t.Material, t.World, t.Bounds);
+        foreach (var t in transparent)
+        {
+            if (t.Clip.W == 0) { Draw(t.Mesh, t.Material, t.World, t.Bounds); continue; }
+            if (t.Clip.W < 0) continue; // all of it that could show is off the viewport
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(t.Clip.X, t.Clip.Y, t.Clip.W, t.Clip.H);
+            Draw(t.Mesh, t.Material, t.World, t.Bounds);
+            Rlgl.DisableScissorTest();
+        }
         Rlgl.EnableDepthMask();
+    }
+
+    Matrix4x4 viewProjection;
+    PixelRect viewport;
+
+    /// <summary>
+    /// The window rectangle that holds the image of a box in a renderer's space under the camera
+    /// being drawn, widened by a pixel each way and kept within the viewport; W = -1 when none of
+    /// it is on the viewport, and no rectangle (W = 0) when a corner is behind the camera.
+    /// </summary>
+    PixelRect ClipRect(in Bounds local, in Matrix4x4 world)
+    {
+        var m = world * viewProjection;
+        var (lo, hi) = (local.Min, local.Max);
+        float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+        for (int i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+            var clip = Vector4.Transform(new Vector4(c, 1f), m);
+            if (!(clip.W > 1e-4f)) return default;
+            float x = clip.X / clip.W, y = clip.Y / clip.W;
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+        }
+        if (!float.IsFinite(minX + maxX + minY + maxY)) return default;
+        var v = viewport;
+        // normalised device coordinates to window pixels, rounded outward
+        float x0 = MathF.Floor(v.X + (minX * 0.5f + 0.5f) * v.W) - 1f, x1 = MathF.Ceiling(v.X + (maxX * 0.5f + 0.5f) * v.W) + 1f;
+        float y0 = MathF.Floor(v.Y + (minY * 0.5f + 0.5f) * v.H) - 1f, y1 = MathF.Ceiling(v.Y + (maxY * 0.5f + 0.5f) * v.H) + 1f;
+        x0 = MathF.Max(x0, v.X); y0 = MathF.Max(y0, v.Y);
+        x1 = MathF.Min(x1, v.X + v.W); y1 = MathF.Min(y1, v.Y + v.H);
+        if (x1 <= x0 || y1 <= y0) return new PixelRect(0, 0, -1, 0);
+        return new PixelRect((int)x0, (int)y0, (int)(x1 - x0), (int)(y1 - y0));
     }
 
     /// <summary>Every moving opaque surface of this pass lies wholly nearer the camera than every blended one.</summary>
@@ -556,7 +608,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             if (mat == null) continue;
             var part = gpu.Parts[Math.Min(i, gpu.Parts.Length - 1)];
             if (part.TriangleCount == 0) continue;
-            if (mat.Transparent) transparent.Add(new TransparentDraw(depth, mat.RenderQueue, part, mat, world, bounds));
+            if (mat.Transparent) transparent.Add(new TransparentDraw(depth, mat.RenderQueue, part, mat, world, bounds, r.ClearOutside is { } clear ? ClipRect(clear, world) : default));
             else
             {
                 var look = MaterialLook.Of(mat);

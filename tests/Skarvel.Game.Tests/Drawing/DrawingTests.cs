@@ -385,7 +385,10 @@ public sealed class DrawingTests : IDisposable
     /// The level backdrop's three skylines as the race hangs them from its camera, and a moving box:
     /// in front of them as the bike is, or far off behind the near layer's solid range.
     /// </summary>
-    static void BuildSkylinesAndBox(bool boxBehind)
+    static void BuildSkylinesAndBox(bool boxBehind) => BuildSkylinesAndBox(boxBehind, _ => 1f);
+
+    /// <param name="coverage">per picture (0 main, 1 far, 2 near): how much of its quad the layer says holds its skyline</param>
+    static void BuildSkylinesAndBox(bool boxBehind, Func<int, float> coverage)
     {
         var cam = new GameObject("camera");
         cam.Transform.Position = new Vector3(0f, 1f, -10f);
@@ -394,7 +397,7 @@ public sealed class DrawingTests : IDisposable
         var backdrop = new LevelBackdrop { Shape = "dunes", Seed = 7 };
         foreach (var (name, distance, layer, queue, slide) in new[] { ("far", 1.25f, 1, -102, 0.61f), ("main", 1f, 0, -101, 0.27f), ("near", 0.8f, 2, -100, 0.93f) })
         {
-            var r = ThemeSceneBuilder.Backdrop(cam.Transform, new PColor(0.5f, 0.45f, 0.7f), name, ThemeSceneBuilder.BackdropDistance * distance, ThemeSceneBuilder.SilhouetteOf(backdrop, layer));
+            var r = ThemeSceneBuilder.Backdrop(cam.Transform, new PColor(0.5f, 0.45f, 0.7f), name, ThemeSceneBuilder.BackdropDistance * distance, ThemeSceneBuilder.SilhouetteOf(backdrop, layer), coverage(layer));
             r.SharedMaterial!.RenderQueue = queue;
             r.SharedMaterial.TextureOffset = new Vector2(slide, r.SharedMaterial.TextureOffset.Y);
         }
@@ -445,6 +448,43 @@ public sealed class DrawingTests : IDisposable
                 Raylib_cs.Raylib.UnloadImage(a);
                 Raylib_cs.Raylib.UnloadImage(b);
             }
+        }
+    }
+
+    [DisplayFact]
+    public void Skylines_drawn_only_up_to_where_they_say_they_are_clear_look_exactly_the_same()
+    {
+        var backdrop = new LevelBackdrop { Shape = "dunes", Seed = 7 };
+        var whole = Path.Combine(folder, "skylines-whole.png");
+        var clipped = Path.Combine(folder, "skylines-clipped.png");
+        var cut = Path.Combine(folder, "skylines-cut.png");
+        Assert.Equal(0, Render("skylines-whole", () => BuildSkylinesAndBox(false), whole));
+        Assert.Equal(0, Render("skylines-clipped", () => BuildSkylinesAndBox(false, layer => ThemeSceneBuilder.CoverageOf(backdrop, layer)), clipped));
+        // a box that leaves out part of the skylines: the host does draw only inside it
+        Assert.Equal(0, Render("skylines-cut", () => BuildSkylinesAndBox(false, layer => 0.5f * ThemeSceneBuilder.CoverageOf(backdrop, layer)), cut));
+        Assert.Equal(0, DifferingPixels(whole, clipped));
+        Assert.True(DifferingPixels(whole, cut) > 5000, "the clear box was not used");
+    }
+
+    static int DifferingPixels(string first, string second)
+    {
+        var a = Raylib_cs.Raylib.LoadImage(first);
+        var b = Raylib_cs.Raylib.LoadImage(second);
+        try
+        {
+            int differing = 0;
+            for (int y = 0; y < a.Height; y++)
+                for (int x = 0; x < a.Width; x++)
+                {
+                    RColor p = Raylib_cs.Raylib.GetImageColor(a, x, y), q = Raylib_cs.Raylib.GetImageColor(b, x, y);
+                    if (p.R != q.R || p.G != q.G || p.B != q.B) differing++;
+                }
+            return differing;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(a);
+            Raylib_cs.Raylib.UnloadImage(b);
         }
     }
 

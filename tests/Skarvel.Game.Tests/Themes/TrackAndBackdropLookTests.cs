@@ -69,9 +69,9 @@ public sealed class TrackAndBackdropLookTests
         Assert.Same(ThemeManager.instance!.planeRenderer, layers[1].GetComponent<MeshRenderer>());
         // level 3's file asks for mountains with seed 3
         Assert.Same(BackdropSilhouette.Texture("mountains", 3, 0), layers[1].GetComponent<MeshRenderer>()!.Material.Texture);
-        // each layer's picture is stretched over its quad as the quad was cut (see the test below)
-        Assert.All(layers, l => Assert.Equal(l.coverage * (1f - 2f / BackdropSilhouette.Height), l.GetComponent<MeshRenderer>()!.Material.TextureScale.Y, 5));
-        Assert.Contains(layers, l => l.coverage < 0.9f);
+        // each layer says where its quad is clear (see the test below); the layers' tops differ
+        Assert.All(layers, l => Assert.NotNull(l.GetComponent<MeshRenderer>()!.ClearOutside));
+        Assert.Equal(3, layers.Select(l => l.GetComponent<MeshRenderer>()!.ClearOutside!.Value.Max.Y).Distinct().Count());
         var camera = layers[0].sky!.Transform;
         Input.SetKey(KeyCode.UpArrow, true);
         host.RunFor(5f); // the opening zoom is over
@@ -91,7 +91,7 @@ public sealed class TrackAndBackdropLookTests
     [InlineData("dunes")]
     [InlineData("mountains")]
     [InlineData("peaks")]
-    public void A_backdrop_quad_stops_above_its_skyline_and_shows_every_height_as_the_whole_picture_would(string shape)
+    public void A_backdrop_layer_says_its_quad_is_clear_above_its_skyline_and_no_lower(string shape)
     {
         const int H = BackdropSilhouette.Height;
         var backdrop = new LevelBackdrop { Shape = shape, Seed = 7 };
@@ -101,28 +101,22 @@ public sealed class TrackAndBackdropLookTests
         for (int layer = 0; layer < 3; layer++)
         {
             var picture = ThemeSceneBuilder.SilhouetteOf(backdrop, layer);
-            float coverage = ThemeSceneBuilder.CoverageOf(backdrop, layer);
-            var whole = ThemeSceneBuilder.Backdrop(camera.Transform, Color.White, "Whole", ThemeSceneBuilder.BackdropDistance, picture, 1f);
-            var cut = ThemeSceneBuilder.Backdrop(camera.Transform, Color.White, "Cut", ThemeSceneBuilder.BackdropDistance, picture, coverage);
-            static (float Bottom, float Height, float Scale, float Offset) Span(MeshRenderer r) =>
-                (r.Transform.LocalPosition.Y - r.Transform.LocalScale.Y / 2f, r.Transform.LocalScale.Y, r.Material.TextureScale.Y, r.Material.TextureOffset.Y);
-            var (wb, wh, ws, wo) = Span(whole);
-            var (cb, ch, cs, co) = Span(cut);
-            Assert.Equal(wb, cb, 3);
-            Assert.True(ch < wh * 0.98f, $"{shape} layer {layer}: the quad keeps {ch / wh:P0} of its height");
-            // the same height shows the same row of the picture
-            for (int i = 0; i <= 8; i++)
-            {
-                float y = cb + ch * i / 8f;
-                Assert.Equal(wo + (y - wb) / wh * ws, co + (y - cb) / ch * cs, 4);
-            }
-            // above the cut, smooth sampling would read only clear rows (rows counted from the bottom)
-            float top = (co + cs) * H;
+            var r = ThemeSceneBuilder.Backdrop(camera.Transform, Color.White, "Layer", ThemeSceneBuilder.BackdropDistance, picture, ThemeSceneBuilder.CoverageOf(backdrop, layer));
+            var clear = r.ClearOutside ?? throw new InvalidOperationException($"{shape} layer {layer}: no clear part");
+            // the box spans the whole quad but for the clear top
+            Assert.Equal(r.Mesh!.Bounds.Min.X, clear.Min.X, 5);
+            Assert.Equal(r.Mesh.Bounds.Max.X, clear.Max.X, 5);
+            Assert.Equal(r.Mesh.Bounds.Min.Y, clear.Min.Y, 5);
+            Assert.True(clear.Max.Y < r.Mesh.Bounds.Max.Y - 0.02f, $"{shape} layer {layer}: the box holds {clear.Max.Y + 0.5f:P0} of the quad");
+            // the picture row the quad shows at the box's top, counted from the picture's bottom
+            var (scale, offset) = (r.Material.TextureScale.Y, r.Material.TextureOffset.Y);
+            float top = (offset + (clear.Max.Y + 0.5f) * scale) * H;
+            // above it, smooth sampling reads only clear rows
             int firstRead = (int)MathF.Floor(top - 0.5f);
             for (int k = firstRead; k < H; k++)
                 for (int x = 0; x < BackdropSilhouette.Width; x++)
                     Assert.True(picture.GetPixel(x, H - 1 - k).A == 0, $"{shape} layer {layer}: row {k} from the bottom, column {x}, is not clear");
-            // and just below it the skyline is there: the cut is not lower than it needs to be
+            // and just below it the skyline is there: the box is no taller than it needs to be
             Assert.Contains(Enumerable.Range(0, BackdropSilhouette.Width), x => picture.GetPixel(x, H - 1 - (firstRead - 2)).A > 0);
         }
     }

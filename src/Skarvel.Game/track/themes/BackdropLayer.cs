@@ -18,8 +18,6 @@ public sealed class BackdropLayer : Behaviour
     public float width = 420f;
     /// <summary>The themed layer whose tint this one follows (null: this is the themed layer).</summary>
     public Renderer? themed;
-    /// <summary>How much of the picture's height, from its bottom, the layer's quad shows (the rest is clear sky).</summary>
-    public float coverage = 1f;
     /// <summary>For a far layer: how far the tint goes toward the sky colour (0..1).</summary>
     public float haze;
     /// <summary>For a near layer: a factor on the tint's brightness.</summary>
@@ -38,7 +36,7 @@ public sealed class BackdropLayer : Behaviour
         float slide = x * parallax / MathF.Max(1f, width);
         // the picture repeats across, not up: its rows are sampled from just inside the top and the
         // bottom so the clear top never blends with the solid bottom row into a line across the sky
-        material.TextureScale = new Vector2(1f, coverage * (1f - 2f / BackdropSilhouette.Height));
+        material.TextureScale = new Vector2(1f, 1f - 2f / BackdropSilhouette.Height);
         material.TextureOffset = new Vector2(slide - MathF.Floor(slide), 1f / BackdropSilhouette.Height);
         if (themed?.Material is { } main && main.HasProperty(Material.TintColorProperty) && material.HasProperty(Material.TintColorProperty))
         {

@@ -37,10 +37,9 @@ public static class BackdropSilhouette
 
     /// <summary>
     /// How much of a layer's quad, from its bottom, holds its whole skyline: above it every row of
-    /// the picture is clear in every column, so the quad can stop there and leave that sky to the
-    /// background instead of blending nothing into it. The quad samples its rows from just inside
-    /// (1/Height to 1 - 1/Height, see BackdropLayer); a clear row is kept above the highest outline
-    /// for smooth sampling to read.
+    /// the picture is clear in every column, so what the quad draws there blends nothing into the
+    /// sky. The quad samples its rows from just inside (1/Height to 1 - 1/Height, see
+    /// BackdropLayer); a clear row is kept above the highest outline for smooth sampling to read.
     /// </summary>
     public static float QuadCoverage(string shape, int seed, int layer)
     {

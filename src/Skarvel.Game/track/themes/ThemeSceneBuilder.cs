@@ -73,39 +73,36 @@ public static class ThemeSceneBuilder
         far.SharedMaterial!.RenderQueue = -102;
         main.SharedMaterial!.RenderQueue = -101;
         near.SharedMaterial!.RenderQueue = -100;
-        Layer(main, camera, backdrop.Parallax, null, 0f, 1f, CoverageOf(backdrop, 0));
-        Layer(far, camera, backdrop.Parallax * 0.5f, main, 0.45f, 1f, CoverageOf(backdrop, 1));
-        Layer(near, camera, MathF.Min(1f, backdrop.Parallax * 1.6f), main, 0f, 0.72f, CoverageOf(backdrop, 2));
+        Layer(main, camera, backdrop.Parallax, null, 0f, 1f);
+        Layer(far, camera, backdrop.Parallax * 0.5f, main, 0.45f, 1f);
+        Layer(near, camera, MathF.Min(1f, backdrop.Parallax * 1.6f), main, 0f, 0.72f);
         return main;
     }
 
-    static void Layer(MeshRenderer r, Camera camera, float parallax, Renderer? themed, float haze, float shade, float coverage)
+    static void Layer(MeshRenderer r, Camera camera, float parallax, Renderer? themed, float haze, float shade)
     {
         var layer = r.GameObject.AddComponent<BackdropLayer>();
         layer.sky = camera;
         layer.parallax = parallax;
         layer.width = r.Transform.LocalScale.X;
-        layer.coverage = coverage;
         layer.themed = themed;
         layer.haze = haze;
         layer.shade = shade;
     }
 
     /// <summary>
-    /// A wide quad of hills behind the track, a child of the camera so it always fills the back. Of a
-    /// skyline picture the quad holds the lower <paramref name="coverage"/> of its height, the part
-    /// with the skyline in it (BackdropSilhouette.QuadCoverage): its bottom and what it shows where
-    /// stay as they are.
+    /// A wide quad of hills behind the track, a child of the camera so it always fills the back. Of
+    /// a skyline picture only the lower <paramref name="coverage"/> of the quad holds the skyline
+    /// (BackdropSilhouette.QuadCoverage): the renderer says the rest is clear (Renderer.ClearOutside),
+    /// so the window host need not blend the empty sky above it.
     /// </summary>
     public static MeshRenderer Backdrop(Transform camera, Color tint, string name = "Backdrop", float distance = BackdropDistance, Texture2D? picture = null, float coverage = 1f)
     {
         var plane = new GameObject(name, camera);
         float k = distance / BackdropDistance;
-        float height = 140f * k;
-        coverage = picture == null ? 1f : Math.Clamp(coverage, 0.01f, 1f);
-        plane.Transform.LocalPosition = new Vector3(0f, -40f * k - height * 0.5f * (1f - coverage), distance);
+        plane.Transform.LocalPosition = new Vector3(0f, -40f * k, distance);
         plane.Transform.LocalRotation = Quaternion.Identity;
-        plane.Transform.LocalScale = new Vector3(420f * k, height * coverage, 1f);
+        plane.Transform.LocalScale = new Vector3(420f * k, 140f * k, 1f);
         var r = plane.AddComponent<MeshRenderer>();
         r.Mesh = MeshFactory.Quad();
         var material = new Material(name, Color.White) { Unlit = true, Transparent = true, DoubleSided = true, RenderQueue = -100 };
@@ -114,8 +111,9 @@ public static class ThemeSceneBuilder
         {
             // a skyline repeats across but not up: sample its rows from just inside, so the clear top
             // never blends with the solid bottom into a line across the sky
-            material.TextureScale = new Vector2(1f, coverage * (1f - 2f / picture.Height));
+            material.TextureScale = new Vector2(1f, 1f - 2f / picture.Height);
             material.TextureOffset = new Vector2(0f, 1f / picture.Height);
+            if (coverage < 1f) r.ClearOutside = Bounds.FromMinMax(new Vector3(-0.5f, -0.5f, -0.01f), new Vector3(0.5f, -0.5f + Math.Max(coverage, 0f), 0.01f));
         }
         material.DefineColor(Material.TintColorProperty, tint);
         r.SharedMaterial = material;
