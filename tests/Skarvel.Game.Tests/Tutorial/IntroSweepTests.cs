@@ -46,6 +46,12 @@ public class IntroSweepTests
         Assert.Equal(table.cameraBgColors[0], camera.BackgroundColor);
         Assert.False(camera.SeesLayer(GameLayers.New));
         Assert.True(camera.SeesLayer(0));
+        // the race camera's backdrop ranges hang in front of it: from where the intro camera flies
+        // their quads' ends would show, so all three are left out of its view
+        var ranges = Camera.Main!.Transform.Children.Select(c => c.GameObject.GetComponent<BackdropLayer>()).OfType<BackdropLayer>().ToList();
+        Assert.Equal(3, ranges.Count);
+        Assert.All(ranges, r => Assert.False(camera.SeesLayer(r.GameObject.Layer), r.GameObject.Name));
+        Assert.All(ranges, r => Assert.True(Camera.Main.SeesLayer(r.GameObject.Layer), r.GameObject.Name));
         Assert.True(camera.Depth > Camera.Main.Depth, "drawn over the race camera while it flies");
         Assert.Equal(0, intro.planeRenderer!.GameObject.Layer);
         Assert.Equal(table.planeColors[0], intro.planeRenderer.Material.GetColor(Material.TintColorProperty));

@@ -40,7 +40,17 @@ public sealed class ThemeManager : Behaviour
         if (starParticle != null) starParticle.GameObject.SetActive(false);
         Hud.Show(themeChangeParticle, false);
         ChangeThemeToNormal();
-        if (planeRenderer != null) planeRenderer.GameObject.Layer = GameLayers.New;
+        if (planeRenderer != null)
+        {
+            // the backdrop hangs in front of the race camera: the intro camera, which leaves out this
+            // layer, would see its quads' ends from afar. The far and near ranges that follow the
+            // main one's tint hang from the same camera and are left out with it
+            planeRenderer.GameObject.Layer = GameLayers.New;
+            if (planeRenderer.Transform.Parent is { } holder)
+                foreach (var child in holder.Children)
+                    if (child.GameObject.GetComponent<BackdropLayer>() is { } layer && layer.themed == planeRenderer)
+                        child.GameObject.Layer = GameLayers.New;
+        }
     }
 
     protected override void OnDestroy()
