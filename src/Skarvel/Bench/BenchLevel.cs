@@ -73,17 +73,22 @@ internal static class BenchLevel
     /// <summary>
     /// Level 3 in the window host at 1280x720 without a frame cap, the throttle held from the first
     /// frame: the intro sweep's frames are summed up apart ("intro_"), then 120 frames after the
-    /// sweep are left for the JIT to settle and the ride's frames are measured ("window_").
+    /// sweep are left for the JIT to settle and the ride's frames are measured ("window_"). The sweep
+    /// lasts some seconds of real time, so the faster the frames, the more of them it takes: the run
+    /// ends <paramref name="frames"/> + 120 frames after the room given to the sweep, or after the
+    /// sweep where it needed more room than that.
     /// </summary>
     static string? Window(int frames, Dictionary<string, double> figures)
     {
         const int settle = 120;
         int introEnd = -1, frame = 0;
         void Ended() => introEnd = frame;
-        var report = WindowMeasure.Run("level" + Level, GameSetup.RegisterAll, IntroFramesAtMost + settle + frames, "level3", out var failure, n =>
+        var report = WindowMeasure.Run("level" + Level, GameSetup.RegisterAll, IntroFramesAtMost * SweepRoomAtMost + settle + frames, "level3", out var failure, n =>
         {
             frame = n;
             if (n == 1) StartGameCamera.OnDisplayComp += Ended;
+            // frame n is the last one
+            if (introEnd >= 0 && n == Math.Max(IntroFramesAtMost, introEnd) + settle + frames) Host.WindowHost.RequestStop();
             Input.SetKey(KeyCode.UpArrow, true); // over the real keyboard, read just before
         });
         StartGameCamera.OnDisplayComp -= Ended;
@@ -98,4 +103,7 @@ internal static class BenchLevel
 
     /// <summary>Room for the intro sweep in the frame budget (it takes about four seconds).</summary>
     const int IntroFramesAtMost = 1500;
+
+    /// <summary>How many times that room a sweep may take on a fast machine before it counts as never ending.</summary>
+    const int SweepRoomAtMost = 4;
 }

@@ -243,6 +243,9 @@ public static class WindowHost
 
     static volatile bool stopRequested;
 
+    /// <summary>Ends the run after the frame being drawn, as the close button does (a benchmark that has the frames it needs).</summary>
+    internal static void RequestStop() => stopRequested = true;
+
     static void StopOnSignal(System.Runtime.InteropServices.PosixSignalContext context)
     {
         context.Cancel = true;

@@ -77,6 +77,25 @@ public sealed class FrameReportTests : IDisposable
         Assert.Contains(Path.GetFullPath(csv), text);
     }
 
+    [DisplayFact]
+    public void A_stop_asked_for_during_a_frame_ends_the_run_after_that_frame_with_its_report_written()
+    {
+        var csv = Path.Combine(folder, "stopped.csv");
+        var oldOut = Console.Out;
+        Console.SetOut(TextWriter.Null);
+        int code;
+        try
+        {
+            code = WindowHost.Run(new PlayOptions { Frames = 100, TargetFps = 0, DataDir = folder, Scene = "report-check", FrameReport = csv },
+                s => s.Register("report-check", _ => BuildScene()), beforeFrame: n => { if (n == 4) WindowHost.RequestStop(); });
+        }
+        finally { Console.SetOut(oldOut); }
+        Assert.Equal(0, code);
+        var lines = File.ReadAllLines(csv);
+        Assert.Equal(5, lines.Length);
+        Assert.StartsWith("4,", lines[^1]);
+    }
+
     [Fact]
     public void A_frame_s_collection_column_names_the_oldest_generation_collected()
     {
