@@ -325,9 +325,17 @@ public sealed class TweenTests : IDisposable
         Tween.Value(0f, 1f, 0.25f, x => sink = x).SetLoops(-1);
         for (int i = 0; i < 10; i++) runner.Update(0.02f, 0.02f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) runner.Update(0.02f, 0.02f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // the runtime itself may allocate once on this thread now and then (1264 bytes in one run of
+        // the whole suite, a sum no per-frame cost gives over 200 frames): what the tweens allocate
+        // every frame shows in every round, a one-off in one round only
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 3 && fewest > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) runner.Update(0.02f, 0.02f);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
         Assert.InRange(sink, 0f, 1f);
     }
 }
