@@ -122,7 +122,7 @@ public static class WindowHost
                 ApplyDisplaySettings(options);
                 if (options.Fullscreen) GoFullscreen();
                 Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's to handle
-                Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+                Raylib.SetTargetFPS(0); // the loop holds the frame rate itself (FramePacer)
                 renderer = new RaylibSceneRenderer();
                 RaylibUiPainter.Shared.PrepareFonts();
             }
@@ -255,6 +255,7 @@ public static class WindowHost
     static int Loop(Engine engine, RaylibSceneRenderer renderer, PlayOptions options, Action<FrameSample>? afterFrame, Action<int>? beforeFrame)
     {
         var input = new RaylibInput();
+        var pacer = new FramePacer(options.TargetFps);
         long last = Stopwatch.GetTimestamp();
         bool wasAway = false;
         int frames = 0;
@@ -316,12 +317,15 @@ public static class WindowHost
                 bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
                 if (away && !wasAway) AppSession.SaveNow(); // the game is put away: keep the save safe
                 wasAway = away;
+                // the frame cap's wait ends the frame; it counts as presenting, as a driver's wait for
+                // the display would
+                long waitFrom = Stopwatch.GetTimestamp();
+                long end = pacer.Wait();
                 if (afterFrame != null)
                 {
-                    long end = Stopwatch.GetTimestamp();
                     var (collection, jitMs) = FrameReport.RuntimeSince(collections, ref jit);
                     afterFrame(new FrameSample(frames, (end - start) * tick, (engineDone - start) * tick, (sceneDone - engineDone) * tick,
-                        (uiDone - sceneDone) * tick, (presented - uiDone) * tick, renderer.DrawCalls, renderer.Triangles, engine.LastFrameFixedSteps,
+                        (uiDone - sceneDone) * tick, (presented - uiDone + end - waitFrom) * tick, renderer.DrawCalls, renderer.Triangles, engine.LastFrameFixedSteps,
                         collection, jitMs));
                 }
                 if (limit == frames) break;
