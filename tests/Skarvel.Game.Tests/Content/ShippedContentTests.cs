@@ -108,12 +108,20 @@ public sealed class ShippedContentTests : IDisposable
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             start.ArgumentList.Add(program);
             foreach (var a in list[i]) start.ArgumentList.Add(a);
-            start.Environment["SKARVEL_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "skarvel-content-test-" + Guid.NewGuid().ToString("N"));
-            using var p = Process.Start(start)!;
-            var err = p.StandardError.ReadToEndAsync();
-            string output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            results[i] = (list[i], output + (p.ExitCode == 0 ? "" : err.Result), p.ExitCode);
+            string data = Path.Combine(Path.GetTempPath(), "skarvel-content-test-" + Guid.NewGuid().ToString("N"));
+            start.Environment["SKARVEL_DATA_DIR"] = data;
+            try
+            {
+                using var p = Process.Start(start)!;
+                var err = p.StandardError.ReadToEndAsync();
+                string output = p.StandardOutput.ReadToEnd();
+                p.WaitForExit();
+                results[i] = (list[i], output + (p.ExitCode == 0 ? "" : err.Result), p.ExitCode);
+            }
+            finally
+            {
+                if (Directory.Exists(data)) Directory.Delete(data, true);
+            }
         });
         foreach (var r in results) Assert.True(r.Code == 0, $"skarvel {string.Join(" ", r.Args)} exited {r.Code}:\n{r.Output}");
         return results.Select(r => (r.Args, r.Output.Trim())).ToList();

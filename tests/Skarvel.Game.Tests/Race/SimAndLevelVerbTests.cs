@@ -52,17 +52,23 @@ public sealed class SimAndLevelVerbTests
         Assert.Equal(0, code);
         Assert.Equal(30, output.Split('\n').Count(l => l.StartsWith("ok ")));
 
-        var file = Path.Combine(Directory.CreateTempSubdirectory().FullName, "broken.json");
-        File.WriteAllText(file, "{ \"format\": 1, \"coinTarget\": 3, \"start\": [0, 1],\n \"pieces\": [ { \"kind\": \"rmap\" } ] }");
-        (code, output, _) = Run("level", "check", file);
-        Assert.Equal(1, code);
-        Assert.StartsWith("broken.json:2: $.pieces[0].kind: unknown kind", output.Trim());
+        var dir = Directory.CreateTempSubdirectory();
+        try
+        {
+            var file = Path.Combine(dir.FullName, "broken.json");
+            File.WriteAllText(file, "{ \"format\": 1, \"coinTarget\": 3, \"start\": [0, 1],\n \"pieces\": [ { \"kind\": \"rmap\" } ] }");
+            (code, output, _) = Run("level", "check", file);
+            Assert.Equal(1, code);
+            Assert.StartsWith("broken.json:2: $.pieces[0].kind: unknown kind", output.Trim());
+        }
+        finally { dir.Delete(true); }
     }
 
     [Fact]
     public void Two_sim_processes_with_the_same_inputs_end_in_the_same_state_to_the_last_bit()
     {
-        var script = Path.Combine(Directory.CreateTempSubdirectory().FullName, "ride.txt");
+        var dir = Directory.CreateTempSubdirectory();
+        var script = Path.Combine(dir.FullName, "ride.txt");
         File.WriteAllText(script, "0 press accelerate\n6 press lean-back\n6.3 release lean-back\n");
         string End()
         {
@@ -82,9 +88,13 @@ public sealed class SimAndLevelVerbTests
             var end = JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]).RootElement;
             return end.GetProperty("position").GetRawText() + " " + end.GetProperty("speed").GetRawText();
         }
-        string first = End();
-        Assert.Equal(first, End());
-        Assert.DoesNotContain("null", first);
+        try
+        {
+            string first = End();
+            Assert.Equal(first, End());
+            Assert.DoesNotContain("null", first);
+        }
+        finally { dir.Delete(true); }
     }
 
     [Fact]
