@@ -7,12 +7,13 @@ namespace Skarvel.Host;
 /// Holds the window's frames to a steady rate. Each frame ends at a deadline one period after the
 /// last one (not one period after the frame's own end), so the rate comes out exact however long
 /// the frames' work takes, and a frame a little late is made up by the next one starting at once.
-/// A frame more than a whole period behind (a scene load, the window dragged) starts the cadence
+/// A frame that took two periods or more (a scene load, the window dragged) starts the cadence
 /// afresh instead of being followed by a burst of short frames.
 ///
-/// The wait sleeps until <see cref="SpinMargin"/> before the deadline and spins the rest: the
-/// system's sleep wakes up to a few tenths of a millisecond late when the rasteriser's threads have
-/// just been busy, and a sleep all the way would then stretch the frame past its period.
+/// The wait sleeps until <see cref="SpinMargin"/> before the deadline and spins the rest: on a
+/// busy machine the system's sleep often wakes a few tenths of a millisecond late (now and then
+/// more), and a sleep all the way would then stretch the frame past its period. The spin costs at
+/// most the margin of one core a frame.
 /// </summary>
 internal sealed partial class FramePacer
 {
